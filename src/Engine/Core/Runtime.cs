@@ -1,0 +1,194 @@
+using Engine.Ads;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Prefs;
+using Engine.UI;
+
+namespace Engine;
+
+/// A scene the game can load: its build index, its name, and the code that composes it.
+public sealed record SceneDefinition(int BuildIndex, string Name, Action<Scene> Compose);
+
+/// A per-scene system stepped with physics (a physics world, for example).
+public interface ISceneSystem
+{
+    /// After the components' FixedUpdate, once per fixed step.
+    void FixedStep(Scene scene, float dt);
+}
+
+/// What a runtime is made of. Hosts fill it in; tests change only what they need.
+public sealed class RuntimeOptions
+{
+    public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
+    public ILog Log { get; set; } = new Log();
+    public IAdvertisingService Ads { get; set; } = new SimulatedAdvertisingService();
+    public IAudioBackend Audio { get; set; } = new SilentAudio();
+    public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
+    public List<SceneDefinition> Scenes { get; } = new();
+    /// Called for every new scene before it is composed: kits attach their scene services here.
+    public List<Action<Scene>> SceneSetup { get; } = new();
+    /// Largest number of physics steps one frame may run; a longer frame lets the rest go.
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// Texts the game reads from outside (build settings); free-form key/value pairs.
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+}
+
+/// Runs the game's scenes. One frame: fixed physics steps (with their trigger events), pointer and
+/// keyboard to the UI, per-frame hooks, timed routines, late per-frame hooks, drawing, end-of-frame
+/// destruction, and last a scene load if one was asked for.
+public sealed class Runtime
+{
+    readonly Dictionary<int, SceneDefinition> byIndex = new();
+    readonly RuntimeOptions options;
+    SceneDefinition? pendingLoad;
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> mainThread = new();
+    readonly List<AudioSource> playing = new();
+
+    public Runtime(RuntimeOptions options)
+    {
+        this.options = options;
+        Prefs = options.Prefs;
+        Log = options.Log;
+        Ads = options.Ads;
+        Audio = options.Audio;
+        Links = options.Links;
+        foreach (var s in options.Scenes) byIndex[s.BuildIndex] = s;
+        Ui = new UiSystem(this);
+    }
+
+    public Time Time { get; } = new();
+    public Rendering.QualitySettings Quality { get; } = new();
+    public InputState Input { get; } = new();
+    public UiSystem Ui { get; }
+    public IPreferenceStore Prefs { get; }
+    public ILog Log { get; }
+    public IAdvertisingService Ads { get; }
+    public IAudioBackend Audio { get; }
+    public ILinkOpener Links { get; }
+    public IReadOnlyDictionary<string, string> Settings => options.Settings;
+
+    /// Reads the system clipboard; set by the desktop host.
+    public Func<string?>? Clipboard { get; set; }
+
+    public Scene? ActiveScene { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public IEnumerable<SceneDefinition> SceneDefinitions => byIndex.Values.OrderBy(s => s.BuildIndex);
+
+    /// Raised after a scene has been composed and has woken, before its first frame.
+    public event Action<Scene>? SceneLoaded;
+
+    /// Loads the first scene (or the one given) at once.
+    public void Start(int buildIndex = 0)
+    {
+        pendingLoad = Definition(buildIndex);
+        LoadPending();
+    }
+
+    /// Asks for a scene by build index; it replaces the active one at the end of this frame.
+    public void LoadScene(int buildIndex)
+    {
+        if (byIndex.TryGetValue(buildIndex, out var def)) pendingLoad = def;
+        else Log.Warn($"No scene has build index {buildIndex}.");
+    }
+
+    public void LoadScene(string name)
+    {
+        var def = byIndex.Values.FirstOrDefault(s => s.Name == name);
+        if (def is not null) pendingLoad = def;
+        else Log.Warn($"No scene is named {name}.");
+    }
+
+    public void RestartScene()
+    {
+        if (ActiveScene is not null) LoadScene(ActiveScene.BuildIndex);
+    }
+
+    public bool SceneLoadPending => pendingLoad is not null;
+
+    public void Quit() => QuitRequested = true;
+
+    /// Opens an outside web page in the system's browser; anything but http and https is refused.
+    public bool OpenUrl(string address)
+    {
+        var uri = WebAddress.Parse(address);
+        if (uri is null)
+        {
+            Log.Warn($"Not opening \"{address}\": only http and https addresses are opened.");
+            return false;
+        }
+        try { Links.Open(uri); return true; }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warn($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// Runs an action on the main thread at the start of the next frame; safe from any thread.
+    public void Post(Action action) => mainThread.Enqueue(action);
+
+    /// Runs one frame of unscaledDelta real seconds. draw is called after the late per-frame hooks.
+    public void Frame(float unscaledDelta, Action? draw = null)
+    {
+        var scene = ActiveScene ?? throw new InvalidOperationException("Start the runtime first.");
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
+        while (mainThread.TryDequeue(out var action)) action();
+        Ads.Tick(unscaledDelta);
+
+        scene.RunPendingStarts();
+        RunFixedSteps(scene);
+        Ui.Process();
+        scene.RunPendingStarts();
+        scene.RunUpdate();
+        scene.Routines.Tick();
+        scene.RunLateUpdate();
+
+        playing.Clear();
+        foreach (var source in scene.FindAll<AudioSource>())
+            if (source.IsPlaying) playing.Add(source);
+        Audio.Update(playing);
+
+        draw?.Invoke();
+        scene.DestroyPending();
+        Input.EndFrame();
+        if (pendingLoad is not null) LoadPending();
+    }
+
+    void RunFixedSteps(Scene scene)
+    {
+        float step = Time.FixedDeltaTime;
+        Time.FixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        Time.InFixedStep = true;
+        try
+        {
+            while (Time.FixedAccumulator >= step - 1e-7 && steps < options.MaxFixedStepsPerFrame)
+            {
+                scene.RunFixedUpdate();
+                foreach (var system in scene.Systems) system.FixedStep(scene, step);
+                Time.FixedAccumulator -= step;
+                steps++;
+            }
+        }
+        finally { Time.InFixedStep = false; }
+        if (steps == options.MaxFixedStepsPerFrame && Time.FixedAccumulator > step) Time.FixedAccumulator = 0;
+    }
+
+    SceneDefinition Definition(int index) =>
+        byIndex.TryGetValue(index, out var def) ? def : throw new ArgumentOutOfRangeException(nameof(index), $"No scene has build index {index}.");
+
+    void LoadPending()
+    {
+        var def = pendingLoad!;
+        pendingLoad = null;
+        ActiveScene?.Unload();
+        Ui.Reset();
+        var scene = new Scene(this, def.Name, def.BuildIndex);
+        ActiveScene = scene;
+        foreach (var setup in options.SceneSetup) setup(scene);
+        def.Compose(scene);
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+    }
+}

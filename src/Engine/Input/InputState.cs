@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight }
+
+public readonly record struct Touch(int Id, Vector2 Position);
+
+/// What the player is doing this frame. A host (desktop or headless) writes the raw state before each
+/// frame; components read it. Pointer positions are in window pixels, origin top-left.
+public sealed class InputState
+{
+    readonly HashSet<Key> down = new(), wasDown = new();
+    readonly HashSet<int> buttons = new(), wasButtons = new();
+    readonly HashSet<GamepadButton> pad = new(), wasPad = new();
+    readonly Dictionary<GamepadAxis, float> axes = new();
+    readonly List<char> typed = new();
+    readonly List<char> typedThisFrame = new();
+    float scrollPending, scroll;
+
+    public Vector2 PointerPosition { get; set; }
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// Touches where the system has them; empty on a desktop without touch.
+    public List<Touch> Touches { get; } = new();
+
+    /// Tilt of the device as a gravity direction (x right, y down the screen); zero without a sensor.
+    public Vector3 Acceleration { get; set; }
+    public bool HasAccelerometer { get; set; }
+    public bool GamepadConnected { get; set; }
+
+    // ---- written by the host ----
+
+    public void SetKey(Key key, bool isDown) { if (isDown) down.Add(key); else down.Remove(key); }
+    public void SetMouseButton(int button, bool isDown) { if (isDown) buttons.Add(button); else buttons.Remove(button); }
+    public void SetGamepadButton(GamepadButton b, bool isDown) { if (isDown) pad.Add(b); else pad.Remove(b); }
+    public void SetGamepadAxis(GamepadAxis axis, float value) => axes[axis] = value;
+    public void AddScroll(float amount) => scrollPending += amount;
+    public void Type(char c) => typed.Add(c);
+    public void Type(string text) { foreach (var c in text) typed.Add(c); }
+
+    /// Called by the runtime at the start of each frame: what changed since the last one.
+    internal void BeginFrame()
+    {
+        scroll = scrollPending;
+        scrollPending = 0;
+        typedThisFrame.Clear();
+        typedThisFrame.AddRange(typed);
+        typed.Clear();
+    }
+
+    internal void EndFrame()
+    {
+        wasDown.Clear(); wasDown.UnionWith(down);
+        wasButtons.Clear(); wasButtons.UnionWith(buttons);
+        wasPad.Clear(); wasPad.UnionWith(pad);
+    }
+
+    // ---- read by components ----
+
+    public bool IsKeyDown(Key key) => down.Contains(key);
+    public bool GetKeyDown(Key key) => down.Contains(key) && !wasDown.Contains(key);
+    public bool GetKeyUp(Key key) => !down.Contains(key) && wasDown.Contains(key);
+
+    public bool IsMouseButtonDown(int button) => buttons.Contains(button);
+    public bool GetMouseButtonDown(int button) => buttons.Contains(button) && !wasButtons.Contains(button);
+    public bool GetMouseButtonUp(int button) => !buttons.Contains(button) && wasButtons.Contains(button);
+
+    public bool IsGamepadButtonDown(GamepadButton b) => pad.Contains(b);
+    public bool GetGamepadButtonDown(GamepadButton b) => pad.Contains(b) && !wasPad.Contains(b);
+    public float GetGamepadAxis(GamepadAxis axis) => axes.TryGetValue(axis, out var v) ? v : 0f;
+
+    /// Characters typed since the last frame.
+    public IReadOnlyList<char> TypedCharacters => typedThisFrame;
+
+    /// The axes the game asks for by name: "Mouse ScrollWheel", "Horizontal", "Vertical".
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse ScrollWheel" => scroll,
+        "Horizontal" => Math.Clamp((IsKeyDown(Key.D) || IsKeyDown(Key.Right) ? 1f : 0f) - (IsKeyDown(Key.A) || IsKeyDown(Key.Left) ? 1f : 0f) + GetGamepadAxis(GamepadAxis.LeftX), -1f, 1f),
+        "Vertical" => Math.Clamp((IsKeyDown(Key.W) || IsKeyDown(Key.Up) ? 1f : 0f) - (IsKeyDown(Key.S) || IsKeyDown(Key.Down) ? 1f : 0f) - GetGamepadAxis(GamepadAxis.LeftY), -1f, 1f),
+        _ => 0f,
+    };
+
+    public int TouchCount => Touches.Count;
+}

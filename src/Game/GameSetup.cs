@@ -1,0 +1,31 @@
+using Engine;
+using Engine.Ads;
+using Game.Scenes;
+
+namespace Game;
+
+/// Builds a runtime holding the game's scenes. Hosts (the desktop window, the headless console,
+/// tests) call this, then Start.
+public static class GameSetup
+{
+    public const int CarSelection = 0, Gameplay = 1;
+
+    public static RuntimeOptions Options(BuildSettings? settings = null, RuntimeOptions? into = null)
+    {
+        settings ??= new BuildSettings();
+        var options = into ?? new RuntimeOptions();
+        if (options.Ads is SimulatedAdvertisingService sim && settings.Offline) sim.Online = false;
+        options.Settings["ads.gameId"] = settings.AdsGameId;
+        options.Settings["ads.testMode"] = settings.AdsTestMode ? "true" : "false";
+        options.Settings["url.privacy"] = settings.PrivacyPolicyUrl;
+        options.Settings["url.store"] = settings.StoreUrl;
+        options.Settings["url.facebook"] = settings.FacebookUrl;
+        options.Settings["url.instagram"] = settings.InstagramUrl;
+        options.Settings["url.youtube"] = settings.YoutubeUrl;
+        options.Scenes.Add(new SceneDefinition(CarSelection, "CarSelection", GarageScene.Compose));
+        options.Scenes.Add(new SceneDefinition(Gameplay, "Gameplay", GameplayScene.Compose));
+        return options;
+    }
+
+    public static Runtime Create(BuildSettings? settings = null, RuntimeOptions? into = null) => new(Options(settings, into));
+}
