@@ -25,6 +25,7 @@ public sealed class AudioSource : Component
         if (Clip is null) return;
         IsPlaying = true;
         playedFor = 0;
+        Runtime.Playing(this);
         Runtime.Audio.Play(this);
     }
 

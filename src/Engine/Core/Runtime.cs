@@ -44,6 +44,12 @@ public sealed class Runtime
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> mainThread = new();
     readonly List<AudioSource> playing = new();
 
+    /// Sources that are playing, so the audio device follows them without a scene-wide search.
+    internal void Playing(AudioSource source)
+    {
+        if (!playing.Contains(source)) playing.Add(source);
+    }
+
     public Runtime(RuntimeOptions options)
     {
         this.options = options;
@@ -144,10 +150,11 @@ public sealed class Runtime
         scene.Routines.Tick();
         scene.RunLateUpdate();
 
-        playing.Clear();
-        foreach (var source in scene.FindAll<AudioSource>())
-            if (source.IsPlaying) playing.Add(source);
-        Audio.Update(playing);
+        if (playing.Count > 0)
+        {
+            playing.RemoveAll(static s => !s.IsPlaying || s.GameObject is null || s.GameObject.IsDestroyed);
+            Audio.Update(playing);
+        }
 
         draw?.Invoke();
         scene.DestroyPending();
@@ -183,6 +190,7 @@ public sealed class Runtime
         var def = pendingLoad!;
         pendingLoad = null;
         ActiveScene?.Unload();
+        playing.Clear();
         Ui.Reset();
         var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;

@@ -282,7 +282,8 @@ public sealed class ScriptRunner
         if (type == typeof(float) && float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
         if (type == typeof(bool) && bool.TryParse(arg, out var b)) return b;
         if (type == typeof(string)) return arg;
-        throw new ScriptError($"{target} takes a {type.Name.ToLowerInvariant()}, not '{arg}'");
+        var word = type == typeof(int) ? "an int" : type == typeof(float) ? "a float" : type == typeof(bool) ? "true or false" : "a " + type.Name;
+        throw new ScriptError($"{target} takes {word}, not '{arg}'");
     }
 
     static float ParseFloat(string text, string error) =>

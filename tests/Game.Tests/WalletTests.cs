@@ -1,0 +1,84 @@
+using Engine.Ads;
+using Game.Profile;
+
+namespace Game.Tests;
+
+public class WalletTests
+{
+    [Fact]
+    public void A_new_player_sees_0_lei_and_the_free_cash_offer()
+    {
+        var game = TestGame.Start();
+        Assert.Equal("0 lei", game.TextOf("MoneyText"));
+        Assert.True(game.Object("FreeCashbut").ActiveInHierarchy);
+        Assert.Empty(game.Prefs.Entries());          // nothing is written ahead of time
+        Assert.Equal(["Loading Ad: rewardedVideo"], game.Runtime.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(nameof(Cash.Add500), 1000, 1200)]
+    [InlineData(nameof(Cash.Add1000), 1000, 1260)]
+    [InlineData(nameof(Cash.Add2000), 1000, 1300)]
+    [InlineData(nameof(Cash.Add3000), 1000, 1360)]
+    [InlineData(nameof(Cash.ColorPay), 100, 0)]
+    [InlineData(nameof(Cash.HornPay), 250, 50)]
+    [InlineData(nameof(Cash.Refill), 400, 0)]
+    [InlineData(nameof(Cash.Refill), 10, -390)]   // the wallet never refuses: callers check first
+    public void Each_operation_changes_the_balance_by_its_amount_and_writes_it_through(string operation, int before, int after)
+    {
+        var game = TestGame.Start(p => p.SetInt("Cash", before));
+        var cash = game.First<Cash>();
+        typeof(Cash).GetMethod(operation)!.Invoke(cash, null);
+        Assert.Equal((after, after), (cash.Money, game.Prefs.GetInt("Cash")));
+        game.Host.Frame();
+        Assert.Equal($"{after} lei", game.TextOf("MoneyText"));
+    }
+
+    [Theory]
+    [InlineData(ShowCompletionState.Completed)]
+    [InlineData(ShowCompletionState.Skipped)]
+    public void The_free_cash_video_pays_1000_once_and_the_button_stays_gone(ShowCompletionState outcome)
+    {
+        var game = TestGame.Start(p => p.SetInt("Cash", 60));
+        game.Ads.AutoOutcome = outcome;
+        game.Press("FreeCashbut");
+        game.Wait(0.1);
+        Assert.Equal((1060, 1), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("freecash")));
+        Assert.False(game.Object("FreeCashbut").ActiveInHierarchy);
+
+        var again = TestGame.Start(store: game.Prefs);
+        Assert.False(again.Object("FreeCashbut").ActiveInHierarchy);
+        Assert.Equal("1060 lei", again.TextOf("MoneyText"));
+    }
+
+    [Fact]
+    public void The_video_plays_its_five_seconds_before_it_pays()
+    {
+        var game = TestGame.Start();
+        game.Press("FreeCashbut");
+        game.Wait(4.5);
+        Assert.Equal(0, game.Prefs.GetInt("Cash"));
+        game.Wait(1);
+        Assert.Equal(1000, game.Prefs.GetInt("Cash"));
+    }
+
+    [Fact]
+    public void Offline_the_free_cash_button_does_nothing_and_stays()
+    {
+        var game = TestGame.Start(p => p.SetInt("Cash", 5), online: false);
+        game.Press("FreeCashbut");
+        game.Wait(6);
+        Assert.Equal((5, 0), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("freecash")));
+        Assert.True(game.Object("FreeCashbut").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_scene_start_ends_a_pause_left_over_from_the_last_scene()
+    {
+        var game = TestGame.Start(scene: GameSetup.Gameplay);
+        game.Runtime.Time.Scale = 0;
+        game.Load(GameSetup.CarSelection);
+        Assert.Equal(1f, game.Runtime.Time.Scale);
+        Assert.Equal(2, game.Runtime.Log.Lines.Count(l => l == "Loading Ad: rewardedVideo"));
+    }
+}
