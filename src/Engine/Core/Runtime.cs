@@ -73,6 +73,18 @@ public sealed class Runtime
     public ILinkOpener Links { get; }
     public IReadOnlyDictionary<string, string> Settings => options.Settings;
 
+    readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+
+    /// Assets that live for the whole run and are shared by every scene (materials, meshes, sounds):
+    /// made on first use, the same instance after.
+    public T Asset<T>(string key, Func<T> make) where T : class
+    {
+        if (assets.TryGetValue(key, out var found)) return (T)found;
+        var made = make();
+        assets[key] = made;
+        return made;
+    }
+
     /// Reads the system clipboard; set by the desktop host.
     public Func<string?>? Clipboard { get; set; }
 

@@ -1,24 +1,331 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Garage;
+using Game.Presentation;
+using static Game.Scenes.UiFactory;
 
 namespace Game.Scenes;
 
-/// The garage, CarSelection: where the player looks at the vehicles, customises them and drives off.
+/// The garage, CarSelection: the four vehicles on display, their customisation, the settings, and the
+/// drive launch. The editor state is the vehicle-1 state.
 public static class GarageScene
 {
+    static readonly string[] VehicleNames = ["", "HATCHBACK", "SALOON", "POLICE", "ELECTRIC GT"];
+
+    public static readonly Color[] PaintColors =
+    [
+        Color.FromBytes(18, 18, 20), Color.FromBytes(242, 242, 245), Color.FromBytes(30, 80, 200), Color.FromBytes(30, 150, 70),
+        Color.FromBytes(250, 205, 30), Color.FromBytes(205, 25, 30), Color.FromBytes(240, 110, 170), Color.FromBytes(110, 70, 40),
+    ];
+    static readonly string[] PaintNames = ["Black", "White", "Blue", "Green", "Yellow", "Red", "Pink", "Brown"];
+    public static readonly Color ClearTint = new(0.62f, 0.76f, 0.86f, 0.35f), MediumTint = new(0.2f, 0.23f, 0.27f, 0.62f), DarkTint = new(0.04f, 0.04f, 0.05f, 0.88f);
+
     public static void Compose(Scene scene)
     {
-        var camera = scene.Create("MenuCam", new Vector3(0, 1.6f, -6.5f));
-        camera.Transform.LookAt(new Vector3(0, 0.7f, 0));
-        camera.AddComponent<Camera>().FieldOfView = 50;
+        var runtime = scene.Runtime;
+        Room(scene);
 
-        var canvas = UiFactory.Canvas(scene, "Canvas");
-        var title = UiFactory.Label(canvas, "Title", "GARAGE", UiFactory.TopLeft, new Vector2(24, 16), new Vector2(400, 56), 40, TextAlign.Left);
+        var spawn = scene.Create("SpawnPos");
+        var rig = scene.Create("CameraRig", new Vector3(3, 1.5f, 6));
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = 52;
+        camera.ClearColor = Color.FromBytes(20, 22, 28);
+        var orbit = rig.AddComponent<VehicleCamera>();
+        orbit.MenuCam = true;
+        orbit.OrbitDistance = 6.2f;
+        orbit.OrbitPitch = 8;
+        orbit.Target = spawn.Transform;
+
+        var canvas = Canvas(scene, "Canvas");
+        var interact = canvas.AddChild("Interact");
+        interact.AddComponent<RectTransform>().Stretch = true;
+
+        var title = Label(interact, "Title", "DRUMURI", TopLeft, new Vector2(24, 14), new Vector2(400, 54), 44, TextAlign.Left);
         title.Bold = true;
-        SharedHud.Wallet(scene, canvas, withFreeCash: true);
-        UiFactory.Button(canvas, "Drive", "DRIVE", UiFactory.Bottom, new Vector2(0, -24), new Vector2(260, 72),
-            () => scene.Runtime.LoadScene(GameSetup.Gameplay), UiFactory.AccentColor);
+        title.Color = AccentColor;
+        Label(interact, "Subtitle", "GARAGE", TopLeft, new Vector2(26, 62), new Vector2(300, 28), 20, TextAlign.Left).Color = new Color(1, 1, 1, 0.7f);
+        var cash = SharedHud.Wallet(scene, interact, withFreeCash: true);
+
+        // ---- the carousel ----
+        var menuHolder = scene.Create("CarSelectMenu");
+        var menu = menuHolder.AddComponent<CarSelectMenu>();
+        menu.SpawnPos = spawn.Transform;
+        menu.CameraRig = rig;
+        menu.Vehicle1 = VehicleCatalog.Template(runtime, 1, "Vehicle1");
+        menu.Vehicle2 = VehicleCatalog.Template(runtime, 2, "Vehicle2");
+        menu.Vehicle3 = VehicleCatalog.Template(runtime, 3, "Vehicle3");
+        menu.Vehicle4 = VehicleCatalog.Template(runtime, 4, "Vehicle4");
+
+        // Back buttons share one spot, as do the forward ones: the highest-numbered shown one is drawn
+        // last and takes the press.
+        var arrow = new Vector2(84, 76);
+        menu.Back1 = Button(interact, "Back1", "‹", Bottom, new Vector2(-200, -28), arrow, menu.Back1Vehicle);
+        menu.Back2 = Button(interact, "Back2", "‹", Bottom, new Vector2(-200, -28), arrow, menu.Back2Vehicle);
+        menu.Back3 = Button(interact, "Back3", "‹", Bottom, new Vector2(-200, -28), arrow, menu.Back3Vehicle);
+        menu.Next2 = Button(interact, "Next2", "›", Bottom, new Vector2(200, -28), arrow, menu.Next2Vehicle);
+        menu.Next3 = Button(interact, "Next3", "›", Bottom, new Vector2(200, -28), arrow, menu.Next3Vehicle);
+        menu.Next4 = Button(interact, "Next4", "›", Bottom, new Vector2(200, -28), arrow, menu.Next4Vehicle);
+        Action[] plays = [menu.PlayVeh1, menu.PlayVeh2, menu.PlayVeh3, menu.PlayVeh4];
+        var selects = new GameObject[4];
+        for (int slot = 1; slot <= 4; slot++)
+        {
+            selects[slot - 1] = Button(interact, $"Select{slot}", "", Bottom, new Vector2(0, -28), new Vector2(280, 76), plays[slot - 1], AccentColor);
+            var caption = Label(selects[slot - 1], "Caption", "DRIVE", Center, new Vector2(0, -10), new Vector2(260, 40), 30);
+            caption.Bold = true;
+            caption.Color = Color.FromBytes(20, 20, 24);
+            Label(selects[slot - 1], "VehicleName", VehicleNames[slot], Center, new Vector2(0, 20), new Vector2(260, 24), 17).Color = Color.FromBytes(40, 36, 30);
+        }
+        (menu.Select1, menu.Select2, menu.Select3, menu.Select4) = (selects[0], selects[1], selects[2], selects[3]);
+
+        // ---- customisation of slots 1, 2 and 4 ----
+        var changers = new Dictionary<int, VehicleCustomizer>();
+        foreach (var slot in new[] { 1, 2, 4 })
+        {
+            var holder = scene.Create($"ColorChanger{slot}");
+            changers[slot] = Customizer(runtime, holder, slot);
+            var tuningButton = Button(interact, $"TuningBut{slot}", "TUNING", BottomLeft, new Vector2(24, -36), new Vector2(190, 60));
+            var panel = TuningPanel(interact, slot, changers[slot]);
+            var press = tuningButton.AddComponent<TuningButPress>();
+            press.TuningCarPanel = panel;
+            tuningButton.Get<Button>().Click += press.OpenCloseTuningCarPanel;
+            panel.SetActive(false);
+        }
+        menu.ColorChanger1 = changers[1].GameObject;
+        menu.ColorChanger2 = changers[2].GameObject;
+        menu.ColorChanger4 = changers[4].GameObject;
+        menu.TuningBut1 = scene.Find("TuningBut1");
+        menu.TuningBut2 = scene.Find("TuningBut2");
+        menu.TuningBut4 = scene.Find("TuningBut4");
+        menu.TuningPanel1 = scene.Find("TuningPanel1");
+        menu.TuningPanel2 = scene.Find("TuningPanel2");
+        menu.TuningPanel4 = scene.Find("TuningPanel4");
+
+        // ---- the plate ----
+        var plateBox = Panel(interact, "PlateBox", BottomRight, new Vector2(-24, -110), new Vector2(300, 64));
+        Label(plateBox, "PlateLabel", "PLATE", Left, new Vector2(12, 0), new Vector2(70, 30), 18, TextAlign.Left).Color = new Color(1, 1, 1, 0.7f);
+        var field = Element(plateBox, "PlateInput", Left, new Vector2(80, 0), new Vector2(150, 44));
+        field.AddComponent<Image>().Color = Color.White;
+        var input = field.AddComponent<InputField>();
+        input.CharacterLimit = 10;
+        input.Placeholder = "B 00 ABC";
+        var plate = scene.Create("LicensePlate").AddComponent<LicensePlate>();
+        plate.menu = true;
+        plate.user_input = input;
+        input.EndEdit += _ => plate.SetLicense();
+        Button(plateBox, "SetLicense", "OK", Right, new Vector2(-8, 0), new Vector2(56, 44), plate.SetLicense, AccentColor);
+
+        // ---- links, music, pause ----
+        var links = scene.Create("OpenLinks").AddComponent<OpenLinks>();
+        var linkRow = Element(interact, "Links", BottomRight, new Vector2(-24, -28), new Vector2(520, 36));
+        (string Name, string Caption, Action Open)[] linkButtons =
+        [
+            ("OpenPrivacyPolicy", "Privacy", links.OpenPrivacyPolicy), ("OpenMoreGames", "More games", links.OpenMoreGames),
+            ("OpenFB", "Facebook", links.OpenFB), ("OpenInstagram", "Instagram", links.OpenInstagram), ("OpenYouTube", "YouTube", links.OpenYouTube),
+        ];
+        for (int i = 0; i < linkButtons.Length; i++)
+            Button(linkRow, linkButtons[i].Name, linkButtons[i].Caption, Left, new Vector2(i * 104, 0), new Vector2(98, 34), linkButtons[i].Open);
+
+        var music = scene.Create("MenuAudio");
+        var source = music.AddComponent<AudioSource>();
+        source.IsMusic = true;
+        source.Loop = true;
+        source.Volume = 0.6f;
+        source.PlayOnAwake = true;
+        source.Clip = GarageAudio.Music(runtime);
+        var menuMusic = scene.Create("MenuMusic").AddComponent<MenuMusic>();
+        menuMusic.MenuAudio = music;
+        menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "♪ ON", Top, new Vector2(70, 16), new Vector2(110, 44), menuMusic.MusicOFF);
+        menuMusic.MusicONBut = Button(interact, "MusicONBut", "♪ OFF", Top, new Vector2(70, 16), new Vector2(110, 44), menuMusic.MusicON);
+        menuMusic.MusicONBut.SetActive(false);
+        // Each music button also swaps itself for the other, as the garage's buttons always have.
+        menuMusic.MusicOFFBut.Get<Button>().Click += () => { menuMusic.MusicOFFBut.SetActive(false); menuMusic.MusicONBut.SetActive(true); };
+        menuMusic.MusicONBut.Get<Button>().Click += () => { menuMusic.MusicONBut.SetActive(false); menuMusic.MusicOFFBut.SetActive(true); };
+
+        var pause = scene.Create("PauseScript").AddComponent<PauseScript>();
+        pause.Interact = interact;
+        var pausePanel = PausePanel(canvas, pause);
+        Button(interact, "PauseBut", "II", Top, new Vector2(-40, 16), new Vector2(60, 44), () => { pause.PausedMenu(); pausePanel.SetActive(true); });
+
+        var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
+        zoom.Cam = rig;
+        zoom.vehiclecam = true;
+        zoom.zoomOutMin = 28;
+        zoom.zoomOutMax = 62;
+
+        // ---- the launch covers, over everything ----
+        var covers = Canvas(scene, "Covers", sortOrder: 10);
+        menu.BlackScreen = Cover(covers, "BlackScreen", Color.Black);
+        menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.FromBytes(14, 16, 24));
+        var loading = Label(menu.LoadingScreen, "LoadingText", "LOADING…", Center, new Vector2(0, 120), new Vector2(600, 60), 40);
+        loading.Bold = true;
+        Label(menu.LoadingScreen, "LoadingTitle", "DRUMURI", Center, new Vector2(0, -40), new Vector2(800, 120), 96).Color = AccentColor;
+        menu.BlackScreen.SetActive(false);
+        menu.LoadingScreen.SetActive(false);
+
+        // The editor state is vehicle 1's.
+        foreach (var name in new[] { "Back1", "Back2", "Back3", "Next3", "Next4", "Select2", "Select3", "Select4", "TuningBut2", "TuningBut4", "ColorChanger2", "ColorChanger4" })
+            scene.Find(name)!.SetActive(false);
+    }
+
+    static VehicleCustomizer Customizer(Runtime runtime, GameObject holder, int slot)
+    {
+        var m = VehicleMaterials.ForSlot(runtime, slot);
+        VehicleCustomizer c = slot switch
+        {
+            1 => holder.AddComponent(new ColorChanger1 { Car1Mat = m.Body, Rims1Mat = m.Rims, Windows1Mat = m.Windows, Windows100 = DarkTint }),
+            2 => holder.AddComponent(new ColorChanger2 { Car2Mat = m.Body, Rims2Mat = m.Rims, Windows2Mat = m.Windows, Windows200 = DarkTint }),
+            _ => holder.AddComponent(new ColorChanger4 { Car4Mat = m.Body, Rims4Mat = m.Rims, Windows4Mat = m.Windows, Windows400 = DarkTint }),
+        };
+        (c.Black, c.White, c.Blue, c.Green, c.Yellow, c.Red, c.Pink, c.Brown) =
+            (PaintColors[0], PaintColors[1], PaintColors[2], PaintColors[3], PaintColors[4], PaintColors[5], PaintColors[6], PaintColors[7]);
+        (c.Windows0, c.Windows50) = (ClearTint, MediumTint);
+        var jobs = GarageAudio.Paintjobs(runtime);
+        (c.Paintjob1, c.Paintjob2, c.Paintjob3, c.Paintjob4, c.Paintjob5) = (jobs[0], jobs[1], jobs[2], jobs[3], jobs[4]);
+        var horns = new GameObject[5];
+        for (int k = 0; k < 5; k++)
+        {
+            horns[k] = holder.AddChild($"Horn{k + 1}");
+            horns[k].AddComponent(new AudioSource { Clip = GarageAudio.Horn(runtime, k + 1) });
+        }
+        (c.Horn1, c.Horn2, c.Horn3, c.Horn4, c.Horn5) = (horns[0], horns[1], horns[2], horns[3], horns[4]);
+        return c;
+    }
+
+    static GameObject TuningPanel(GameObject parent, int slot, VehicleCustomizer c)
+    {
+        var panel = Panel(parent, $"TuningPanel{slot}", TopLeft, new Vector2(20, 100), new Vector2(452, 520));
+        float y = 14;
+        Section(panel, "BODY COLOUR", "100 lei", ref y);
+        Action[] body = [c.SetColorBlack_Car, c.SetColorWhite_Car, c.SetColorBlue_Car, c.SetColorGreen_Car, c.SetColorYellow_Car, c.SetColorRed_Car, c.SetColorPink_Car, c.SetColorBrown_Car];
+        Swatches(panel, "Body", body, ref y);
+        Section(panel, "RIMS", "100 lei", ref y);
+        Action[] rims = [c.SetColorBlack_Rims, c.SetColorWhite_Rims, c.SetColorBlue_Rims, c.SetColorGreen_Rims, c.SetColorYellow_Rims, c.SetColorRed_Rims, c.SetColorPink_Rims, c.SetColorBrown_Rims];
+        Swatches(panel, "Rims", rims, ref y);
+
+        Section(panel, "WINDOWS", "clear free · tints 100 lei", ref y);
+        Action darkest = c switch { ColorChanger1 c1 => c1.SetWindows100, ColorChanger2 c2 => c2.SetWindows200, ColorChanger4 c4 => c4.SetWindows400, _ => () => { } };
+        var darkestName = slot switch { 1 => "SetWindows100", 2 => "SetWindows200", _ => "SetWindows400" };
+        Row(panel, y, [("SetWindows0", "Clear", c.SetWindows0, ClearTint), ("SetWindows50", "Medium", c.SetWindows50, MediumTint), (darkestName, "Dark", darkest, DarkTint)], 136);
+        y += 52;
+
+        Section(panel, "PAINTJOB", "free", ref y);
+        Row(panel, y, [("SetPaintjob1", "1", c.SetPaintjob1, null), ("SetPaintjob2", "2", c.SetPaintjob2, null), ("SetPaintjob3", "3", c.SetPaintjob3, null),
+            ("SetPaintjob4", "4", c.SetPaintjob4, null), ("SetPaintjob5", "5", c.SetPaintjob5, null), ("SetNOPaintjob", "None", c.SetNOPaintjob, null)], 66);
+        y += 52;
+
+        Section(panel, "HORN", "horn 1 free · others 200 lei", ref y);
+        HornBrowser(panel, slot, c, y);
+        y += 52;
+
+        Section(panel, "LED LIGHTS", "free", ref y);
+        Row(panel, y, [("SetNOLED", "Off", c.SetNOLED, null), ("SetCar1Led1", "1", c.SetCar1Led1, null), ("SetCar1Led2", "2", c.SetCar1Led2, null),
+            ("SetCar1Led3", "3", c.SetCar1Led3, null), ("SetCar1Led4", "4", c.SetCar1Led4, null), ("SetCar1Led5", "5", c.SetCar1Led5, null)], 66);
+        return panel;
+    }
+
+    static void Section(GameObject panel, string title, string price, ref float y)
+    {
+        Label(panel, title.Replace(" ", ""), title, TopLeft, new Vector2(16, y), new Vector2(220, 22), 17, TextAlign.Left).Bold = true;
+        Label(panel, title.Replace(" ", "") + "Price", price, TopRight, new Vector2(-16, y), new Vector2(220, 22), 15, TextAlign.Right).Color = AccentColor;
+        y += 26;
+    }
+
+    static void Swatches(GameObject panel, string part, Action[] buys, ref float y)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var swatch = Button(panel, $"SetColor{PaintNames[i]}_{(part == "Body" ? "Car" : "Rims")}", "", TopLeft, new Vector2(16 + i * 53, y), new Vector2(46, 40), buys[i], PaintColors[i]);
+            swatch.Get<Image>().CornerRadius = 20;
+        }
+        y += 50;
+    }
+
+    static void Row(GameObject panel, float y, (string Name, string Caption, Action Do, Color? Tint)[] buttons, float width)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = Button(panel, buttons[i].Name, buttons[i].Caption, TopLeft, new Vector2(16 + i * (width + 4), y), new Vector2(width, 40), buttons[i].Do);
+            if (buttons[i].Tint is { } tint) b.Get<Image>().Color = Color.Lerp(ButtonColor, tint.WithAlpha(1), 0.45f);
+        }
+    }
+
+    /// Five horn pages, one shown at a time, each with its own back and forward buttons; the browser
+    /// operations set the markers and buy buttons, the page buttons swap the pages.
+    static void HornBrowser(GameObject panel, int slot, VehicleCustomizer c, float y)
+    {
+        var pages = new GameObject[5];
+        var markers = new GameObject[5];
+        var buys = new GameObject?[5];
+        Action[] buyOps = c switch
+        {
+            ColorChanger1 c1 => [c1.SetCar1Horn1, c1.SetCar1Horn2, c1.SetCar1Horn3, c1.SetCar1Horn4, c1.SetCar1Horn5],
+            ColorChanger2 c2 => [c2.SetCar2Horn1, c2.SetCar2Horn2, c2.SetCar2Horn3, c2.SetCar2Horn4, c2.SetCar2Horn5],
+            ColorChanger4 c4 => [c4.SetCar4Horn1, c4.SetCar4Horn2, c4.SetCar4Horn3, c4.SetCar4Horn4, c4.SetCar4Horn5],
+            _ => [],
+        };
+        Action[] next = [c.NextHorn2, c.NextHorn3, c.NextHorn4, c.NextHorn5];
+        Action[] back = [c.BackHorn1, c.BackHorn2, c.BackHorn3, c.BackHorn4];
+        for (int k = 1; k <= 5; k++)
+        {
+            var page = Element(panel, $"HornPage{k}", TopLeft, new Vector2(16, y), new Vector2(420, 44));
+            pages[k - 1] = page;
+            Label(page, "HornName", $"Horn {k}", Left, new Vector2(56, 0), new Vector2(100, 40), 20);
+            markers[k - 1] = Label(page, $"Horn{k}Selected", "✓ YOURS", Right, new Vector2(-56, 0), new Vector2(150, 40), 18).GameObject;
+            markers[k - 1].Get<Text>().Color = Color.FromBytes(90, 220, 120);
+            markers[k - 1].SetActive(false);
+            var choose = Button(page, k == 1 ? $"SetCar{slot}Horn1" : $"BuyHorn{k}Button", k == 1 ? "CHOOSE · free" : "BUY · 200 lei", Right, new Vector2(-56, 0), new Vector2(150, 40), buyOps[k - 1], Color.FromBytes(60, 60, 72));
+            // Horn 1 has no buy button of its own: its choose button stays on its page.
+            if (k > 1) { buys[k - 1] = choose; choose.SetActive(false); }
+            if (k > 1) page.SetActive(false);
+        }
+        for (int k = 1; k <= 5; k++)
+        {
+            var page = pages[k - 1];
+            int here = k;
+            if (k > 1) Button(page, $"BackHorn{k - 1}", "‹", Left, Vector2.Zero, new Vector2(48, 40), () => { back[here - 2](); Swap(pages, here, here - 1); });
+            if (k < 5) Button(page, $"NextHorn{k + 1}", "›", Right, Vector2.Zero, new Vector2(48, 40), () => { next[here - 1](); Swap(pages, here, here + 1); });
+        }
+        (c.Horn1Selected, c.Horn2Selected, c.Horn3Selected, c.Horn4Selected, c.Horn5Selected) = (markers[0], markers[1], markers[2], markers[3], markers[4]);
+        (c.BuyHorn2Button, c.BuyHorn3Button, c.BuyHorn4Button, c.BuyHorn5Button) = (buys[1], buys[2], buys[3], buys[4]);
+    }
+
+    static void Swap(GameObject[] pages, int from, int to)
+    {
+        pages[from - 1].SetActive(false);
+        pages[to - 1].SetActive(true);
+    }
+
+    static GameObject PausePanel(GameObject canvas, PauseScript pause)
+    {
+        var panel = Panel(canvas, "PausePanel", Center, Vector2.Zero, new Vector2(420, 260));
+        Label(panel, "PauseTitle", "PAUSED", Top, new Vector2(0, 30), new Vector2(300, 60), 44).Bold = true;
+        Button(panel, "ResumedMenu", "RESUME", Bottom, new Vector2(0, -40), new Vector2(240, 64), () => { pause.ResumedMenu(); panel.SetActive(false); }, AccentColor);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static void Room(Scene scene)
+    {
+        var cube = scene.Runtime.Asset("mesh.cube", () => Shapes.Cube());
+        var floor = new Material("GarageFloor") { Color = Color.FromBytes(58, 60, 66) };
+        var wall = new Material("GarageWall") { Color = Color.FromBytes(88, 92, 104) };
+        void Block(string name, Material m, Vector3 at, Vector3 size)
+        {
+            var go = scene.Create(name, at);
+            go.Transform.LocalScale = size;
+            go.AddComponent(new MeshRenderer { Mesh = cube, Material = m, Static = true });
+        }
+        Block("Floor", floor, new Vector3(0, -0.05f, 0), new Vector3(24, 0.1f, 24));
+        Block("BackWall", wall, new Vector3(0, 4, -12), new Vector3(24, 8, 0.2f));
+        Block("LeftWall", wall, new Vector3(-12, 4, 0), new Vector3(0.2f, 8, 24));
+        Block("RightWall", wall, new Vector3(12, 4, 0), new Vector3(0.2f, 8, 24));
+        var sun = scene.Create("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.9f, Color = Color.FromBytes(255, 244, 230) });
+        for (int i = 0; i < 3; i++)
+            scene.Create($"CeilingLight{i + 1}", new Vector3(-4 + i * 4, 6, 0)).AddComponent(new Light { Type = LightType.Point, Range = 14, Intensity = 1.2f });
     }
 }

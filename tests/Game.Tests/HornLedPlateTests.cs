@@ -1,0 +1,88 @@
+using Engine.Audio;
+using Engine.Rendering;
+using Game.Garage;
+
+namespace Game.Tests;
+
+public class HornLedPlateTests
+{
+    static string[] Visible(TestGame g, ColorChanger1 c) =>
+        new[] { c.Horn1Selected, c.Horn2Selected, c.Horn3Selected, c.Horn4Selected, c.Horn5Selected, c.BuyHorn2Button, c.BuyHorn3Button, c.BuyHorn4Button, c.BuyHorn5Button }
+            .Where(o => o!.ActiveSelf).Select(o => o!.Name).ToArray();
+
+    [Fact]
+    public void A_fresh_profile_browses_to_buy_buttons_and_back_to_nothing_on_horn_1()
+    {
+        var game = TestGame.Start();
+        var c = game.First<ColorChanger1>();
+        c.NextHorn2();
+        Assert.Equal(["BuyHorn2Button"], Visible(game, c));
+        c.NextHorn3(); c.NextHorn4(); c.NextHorn5();
+        Assert.Equal(["BuyHorn5Button"], Visible(game, c));
+        c.BackHorn4(); c.BackHorn3(); c.BackHorn2(); c.BackHorn1();
+        Assert.Empty(Visible(game, c));
+    }
+
+    [Theory]
+    [InlineData(199, 199, 0)]
+    [InlineData(200, 0, 3)]
+    [InlineData(500, 300, 3)]
+    public void Horns_2_to_5_cost_200_and_the_choice_is_remembered_per_slot(int balance, int left, int stored)
+    {
+        var game = TestGame.Start(p => p.SetInt("Cash", balance));
+        var c = game.First<ColorChanger1>();
+        c.NextHorn2(); c.NextHorn3();
+        c.SetCar1Horn3();
+        Assert.Equal((left, stored, 0, 0), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("Car1Horn"), game.Prefs.GetInt("Car2Horn"), game.Prefs.GetInt("Car4Horn")));
+        c.NextHorn4(); c.BackHorn3();
+        Assert.Equal(stored == 3 ? ["Horn3Selected"] : ["BuyHorn3Button"], Visible(game, c));
+    }
+
+    [Fact]
+    public void Horn_1_is_free_and_stepping_plays_the_horn_arrived_at()
+    {
+        var game = TestGame.Start(p => p.SetInt("Cash", 600));
+        var c = game.First<ColorChanger1>();
+        c.SetCar1Horn3(); c.SetCar1Horn4(); c.SetCar1Horn3();
+        Assert.Equal(0, game.Prefs.GetInt("Cash"));             // 600 in all: nothing records what was bought
+        c.SetCar1Horn1();
+        Assert.Equal((1, 0), (game.Prefs.GetInt("Car1Horn"), game.Prefs.GetInt("Cash")));
+        c.Horn2!.Get<AudioSource>().Clip = new Engine.Assets.SoundClip("beep", 22050, new short[22050]);
+        c.NextHorn2();
+        Assert.True(c.Horn2.Get<AudioSource>().IsPlaying);
+    }
+
+    [Fact]
+    public void One_led_choice_lights_every_vehicle_in_both_scenes()
+    {
+        var game = TestGame.Start();
+        game.First<ColorChanger1>().SetCar1Led5();
+        Assert.Equal(5, game.Prefs.GetInt("ledd"));
+        game.Press("Next2");
+        game.Host.Frame();
+        var shown = game.Scene.Find("Vehicle2")!.Get<LedController>();
+        Assert.Equal([false, false, false, false, true], new[] { shown.Led1, shown.Led2, shown.Led3, shown.Led4, shown.Led5 }.Select(l => l!.ActiveSelf));
+        game.First<ColorChanger2>().SetNOLED();
+        Assert.Equal(0, game.Prefs.GetInt("ledd"));
+        Assert.False(shown.Led5!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_plate_follows_the_shown_vehicle_and_only_confirmed_text_is_kept()
+    {
+        var game = TestGame.Start();
+        var plate = game.First<LicensePlate>();
+        game.Press("PlateInput");
+        game.Runtime.Ui.TypeIntoFocused("B 42 XYZ");
+        game.Host.Frame();
+        Assert.Equal("", game.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);   // typed, not confirmed
+        plate.SetLicense();
+        Assert.Equal("B 42 XYZ", game.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);
+        game.Press("Next2");
+        game.Host.RunFrames(2);
+        Assert.Equal("B 42 XYZ", game.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);
+
+        var restarted = TestGame.Start(store: game.Prefs);
+        Assert.Equal("B 42 XYZ", restarted.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);
+    }
+}
