@@ -63,6 +63,20 @@ public class WalletTests
     }
 
     [Fact]
+    public void The_sponsor_video_counts_down_on_screen_and_its_close_button_skips_it_and_still_pays()
+    {
+        var game = TestGame.Start();
+        game.Press("FreeCashbut");
+        game.Wait(1.5);
+        Assert.True(game.Object("SponsorVideo").ActiveInHierarchy);
+        Assert.Equal("4", game.TextOf("SponsorCountdown"));
+        game.Press("AdCloseButton");
+        game.Wait(0.1);
+        Assert.False(game.Object("SponsorVideo").ActiveInHierarchy);
+        Assert.Equal((1000, 1), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("freecash")));
+    }
+
+    [Fact]
     public void Offline_the_free_cash_button_does_nothing_and_stays()
     {
         var game = TestGame.Start(p => p.SetInt("Cash", 5), online: false);

@@ -28,6 +28,28 @@ public static class SharedHud
             cash.FreeCashbut = button;
             holder.AddComponent<FreeCash>().FreeCashButton = button;
         }
+        SponsorVideo(scene);
         return cash;
+    }
+
+    /// The full-screen sponsor clip, over everything else while the service shows a video.
+    public static void SponsorVideo(Scene scene)
+    {
+        var canvas = UiFactory.Canvas(scene, "SponsorCanvas", sortOrder: 100);
+        var overlay = UiFactory.Cover(canvas, "SponsorVideo", Color.FromBytes(8, 18, 34));
+        var screen = scene.Create("SponsorVideoScreen").AddComponent<Game.Ads.SponsorVideoScreen>();
+        screen.Overlay = overlay;
+        var sweep = UiFactory.Panel(overlay, "Sweep", UiFactory.Center, Vector2.Zero, new Vector2(260, 900), Color.FromBytes(40, 190, 255, 60), blocksPresses: false);
+        screen.Sweep = sweep.Get<RectTransform>();
+        var brand = UiFactory.Label(overlay, "SponsorBrand", "VOLTAR", UiFactory.Center, new Vector2(0, -60), new Vector2(900, 140), 120);
+        brand.Bold = true;
+        brand.Color = Color.FromBytes(80, 220, 255);
+        screen.Slogan = UiFactory.Label(overlay, "SponsorSlogan", "", UiFactory.Center, new Vector2(0, 50), new Vector2(900, 60), 36);
+        UiFactory.Label(overlay, "SponsorNote", "SPONSORED", UiFactory.TopLeft, new Vector2(24, 20), new Vector2(300, 30), 18, TextAlign.Left).Color = new Color(1, 1, 1, 0.6f);
+        var bar = UiFactory.Panel(overlay, "ProgressTrack", UiFactory.Bottom, new Vector2(0, -30), new Vector2(900, 10), new Color(1, 1, 1, 0.2f), blocksPresses: false);
+        var fill = UiFactory.Panel(bar, "ProgressFill", UiFactory.Left, Vector2.Zero, new Vector2(900, 10), Color.FromBytes(80, 220, 255), blocksPresses: false);
+        screen.Progress = fill.Get<Image>();
+        screen.Countdown = UiFactory.Label(overlay, "SponsorCountdown", "5", UiFactory.TopRight, new Vector2(-100, 24), new Vector2(60, 50), 34);
+        screen.AdCloseButton = UiFactory.Button(overlay, "AdCloseButton", "✕", UiFactory.TopRight, new Vector2(-24, 24), new Vector2(56, 56));
     }
 }
