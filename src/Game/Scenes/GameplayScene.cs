@@ -1,21 +1,81 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
+using Game.Driving;
+using Game.Garage;
+using Game.Presentation;
+using Game.Scenes.World;
+using static Game.Scenes.UiFactory;
 
 namespace Game.Scenes;
 
-/// The driving scene, Gameplay.
+/// The driving scene, Gameplay: the open world, the chosen vehicle placed at the recorded spawn point,
+/// and the driving HUD.
 public static class GameplayScene
 {
     public static void Compose(Scene scene)
     {
-        var camera = scene.Create("MainCamera", new Vector3(0, 3, -8));
-        camera.Transform.LookAt(Vector3.Zero);
-        camera.AddComponent<Camera>();
+        var runtime = scene.Runtime;
+        WorldBuilder.Build(scene);
 
-        var canvas = UiFactory.Canvas(scene, "HUD");
-        SharedHud.Wallet(scene, canvas, withFreeCash: false);
-        UiFactory.Button(canvas, "BackMainMenu", "GARAGE", UiFactory.TopLeft, new Vector2(16, 16), new Vector2(160, 52),
-            () => scene.Runtime.LoadScene(GameSetup.CarSelection));
+        var loader = scene.Create("LoadCarSelected").AddComponent<LoadCarSelected>();
+        loader.Veh1 = DrivingVehicle(runtime, 1);
+        loader.Veh2 = DrivingVehicle(runtime, 2);
+        loader.Veh3 = DrivingVehicle(runtime, 3);
+        loader.Veh4 = DrivingVehicle(runtime, 4);
+        loader.SpawnPos = SpawnPoint(scene, "SpawnPos", WorldLayout.StartArea);
+        var spawns = WorldLayout.Cities.Select(c => SpawnPoint(scene, c.SpawnField, c.Center)).ToArray();
+        (loader.SpawnPos_Bucuresti, loader.SpawnPos_Constanta, loader.SpawnPos_Tulcea, loader.SpawnPos_Braila, loader.SpawnPos_Focsani,
+            loader.SpawnPos_Bacau, loader.SpawnPos_Brasov, loader.SpawnPos_Ploiesti, loader.SpawnPos_Buzau) =
+            (spawns[0], spawns[1], spawns[2], spawns[3], spawns[4], spawns[5], spawns[6], spawns[7], spawns[8]);
+
+        var cameraObject = scene.Create("MainCamera", new Vector3(0, WorldLayout.GroundHeight + 3, -8));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60;
+        camera.FarClip = 1500;
+        var chase = cameraObject.AddComponent<VehicleCamera>();
+        chase.OrbitDistance = 7.5f;
+        chase.OrbitPitch = 10;
+        chase.ThirdPersonHeight = 1.6f;
+
+        Hud(scene);
+    }
+
+    static GameObject SpawnPoint(Scene scene, string name, Vector2 area)
+    {
+        var (position, heading) = WorldLayout.SpawnFor(area, WorldLayout.RoadAwayFrom(area));
+        var go = scene.Create(name, position);
+        go.Transform.EulerAngles = new Vector3(0, heading, 0);
+        return go;
+    }
+
+    /// The drivable vehicle of a slot: the garage's model with the driving additions, tagged "Player".
+    static GameObject DrivingVehicle(Runtime runtime, int slot)
+    {
+        var vehicle = VehicleCatalog.Template(runtime, slot, $"Veh{slot}");
+        vehicle.Tag = "Player";
+        vehicle.AddComponent(new Collider());
+        vehicle.AddComponent(new LicensePlate { menu = false });
+        return vehicle;
+    }
+
+    static void Hud(Scene scene)
+    {
+        var canvas = Canvas(scene, "HUD");
+        var interact = canvas.AddChild("Interact");
+        interact.AddComponent<RectTransform>().Stretch = true;
+        SharedHud.Wallet(scene, interact, withFreeCash: false);
+
+        var pause = scene.Create("PauseScript").AddComponent<PauseScript>();
+        pause.Interact = interact;
+        var menu = Panel(canvas, "PauseMenu", Center, Vector2.Zero, new Vector2(420, 380));
+        Label(menu, "PauseTitle", "PAUSED", Top, new Vector2(0, 24), new Vector2(300, 56), 42).Bold = true;
+        Button(menu, "ResumedMenu", "RESUME", Top, new Vector2(0, 100), new Vector2(260, 56), () => { pause.ResumedMenu(); menu.SetActive(false); }, AccentColor);
+        Button(menu, "RestartScene", "RESTART", Top, new Vector2(0, 166), new Vector2(260, 52), () => scene.Runtime.RestartScene());
+        Button(menu, "BackMainMenu", "GARAGE", Top, new Vector2(0, 228), new Vector2(260, 52), () => scene.Runtime.LoadScene(GameSetup.CarSelection));
+        Button(menu, "Quit", "QUIT", Top, new Vector2(0, 290), new Vector2(260, 52), () => scene.Runtime.Quit());
+        menu.SetActive(false);
+        Button(interact, "PauseBut", "II", TopLeft, new Vector2(16, 16), new Vector2(60, 52), () => { pause.PausedMenu(); menu.SetActive(true); });
     }
 }

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using Game.Driving;
+
+namespace Game.Tests;
+
+public class SpawnTests
+{
+    static GameObject Player(TestGame game) => game.Scene.FindWithTag("Player")!;
+
+    static void DriveInto(TestGame game, string city, string tag = "Player")
+    {
+        var visitor = new GameObject("Visitor", tag);
+        var collider = visitor.AddComponent(new Collider());
+        game.Scene.Add(visitor);
+        Triggers.Enter(game.Object($"TriggerSpawnOras_{city}"), collider);
+    }
+
+    [Fact]
+    public void A_first_drive_puts_the_chosen_vehicle_at_the_default_spawn_point()
+    {
+        var game = TestGame.Start(p => p.SetInt("carsel", 2), scene: GameSetup.Gameplay);
+        var loader = game.First<LoadCarSelected>();
+        Assert.Equal("Veh2", loader.obj!.Name);
+        Assert.Same(loader.obj, Player(game));
+        Assert.Equal(game.Object("SpawnPos").Transform.Position, loader.obj.Transform.Position);
+        Assert.Single(game.Scene.Roots, r => r.Name.StartsWith("Veh"));
+        Assert.InRange(loader.obj.Transform.Position.Y, -40f, -39f);      // on the drivable ground
+    }
+
+    [Fact]
+    public void Driving_into_Brasov_makes_the_next_drive_and_a_restart_start_there()
+    {
+        var game = TestGame.Start(p => p.SetInt("carsel", 1), scene: GameSetup.Gameplay);
+        DriveInto(game, "BRASOV");
+        Assert.Equal(7, game.Prefs.GetInt("spawnoras"));
+        Assert.Equal(game.Object("SpawnPos").Transform.Position, Player(game).Transform.Position);   // this drive goes on
+
+        game.Runtime.RestartScene();
+        game.Host.RunFrames(2);
+        Assert.Equal(game.Object("SpawnPos_Brasov").Transform.Position, Player(game).Transform.Position);
+        DriveInto(game, "BUZAU");
+        DriveInto(game, "BUZAU");
+        Assert.Equal(9, game.Prefs.GetInt("spawnoras"));
+    }
+
+    [Theory]
+    [InlineData("Untagged")]
+    [InlineData("Patient")]
+    public void A_collider_that_is_not_the_players_vehicle_changes_nothing(string tag)
+    {
+        var game = TestGame.Start(p => { p.SetInt("carsel", 1); p.SetInt("spawnoras", 4); }, scene: GameSetup.Gameplay);
+        DriveInto(game, "BRASOV", tag);
+        Assert.Equal(4, game.Prefs.GetInt("spawnoras"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 0)]
+    [InlineData(1, 10)]
+    public void Out_of_range_choices_clone_nothing(int carsel, int spawnoras)
+    {
+        var game = TestGame.Start(p => { p.SetInt("carsel", carsel); p.SetInt("spawnoras", spawnoras); }, scene: GameSetup.Gameplay);
+        Assert.Null(game.First<LoadCarSelected>().obj);
+        Assert.Null(game.Scene.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void Every_city_has_its_spawn_point_and_a_trigger_with_only_its_own_flag()
+    {
+        var game = TestGame.Start(scene: GameSetup.Gameplay);
+        var triggers = game.Scene.FindAll<TriggerSpawnOras>();
+        Assert.Equal(9, triggers.Count);
+        for (int i = 0; i < 9; i++)
+        {
+            var t = triggers[i];
+            bool[] flags = [t.Buc, t.Ct, t.Tulcea, t.Braila, t.Focsani, t.Bacau, t.Brasov, t.Ploiesti, t.Buzau];
+            Assert.Equal(1, flags.Count(f => f));
+        }
+        var loader = game.First<LoadCarSelected>();
+        var points = new[] { loader.SpawnPos, loader.SpawnPos_Bucuresti, loader.SpawnPos_Constanta, loader.SpawnPos_Tulcea, loader.SpawnPos_Braila,
+            loader.SpawnPos_Focsani, loader.SpawnPos_Bacau, loader.SpawnPos_Brasov, loader.SpawnPos_Ploiesti, loader.SpawnPos_Buzau };
+        Assert.Equal(10, points.Select(p => p!.Transform.Position).Distinct().Count());
+        // Cities lie 1.5 to 4 km of road apart.
+        foreach (var road in Scenes.World.WorldLayout.Roads.Where(r => !r.Motorway))
+            Assert.InRange(road.Length, 1500, 4300);
+        Assert.True(Scenes.World.WorldLayout.Roads.Single(r => r.Motorway).Length > 4000);
+    }
+}
