@@ -53,6 +53,22 @@ try
         }
         Console.WriteLine($"headless frame, {label}: median {Median(frames):F1} µs, p99 {Percentile(frames, 0.99):F1} µs");
     }
+
+    // ---- the driving world: composing it and its size ----
+    var world = Game.GameSetup.Create(into: new RuntimeOptions());
+    world.Start(Game.GameSetup.Gameplay);
+    var loads = new List<double>();
+    for (int i = 0; i < 5; i++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        world.RestartScene();
+        world.Frame(1f / 60f);
+        loads.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+    }
+    var scene = world.ActiveScene!;
+    int objects = scene.Walk().Count();
+    long triangles = scene.FindAll<Engine.Rendering.MeshRenderer>(includeHidden: true).Sum(r => (long)(r.Mesh?.TriangleCount ?? 0));
+    Console.WriteLine($"driving scene load (compose + first frame, headless): median {Median(loads):F0} ms; {objects} objects, {triangles} triangles");
 }
 finally { Directory.Delete(dir, recursive: true); }
 
