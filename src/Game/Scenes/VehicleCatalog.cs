@@ -41,7 +41,7 @@ public static class VehicleCatalog
         foreach (var (wheel, x, z) in new[] { ("WheelFL", -0.85f, 1.35f), ("WheelFR", 0.85f, 1.35f), ("WheelRL", -0.85f, -1.35f), ("WheelRR", 0.85f, -1.35f) })
             Part(wheels, wheel, cube, materials.Rims, new Vector3(x, 0.35f, z), new Vector3(0.3f, 0.7f, 0.7f));
         var plate = root.AddChild("Plate", new Vector3(0, 0.5f, -2.12f), tag: LicensePlate.PlateTag);
-        plate.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        // Read looking along its +z: from behind the car.
         plate.AddComponent(new WorldText { Size = 0.12f, BoxWidth = 0.52f, Background = Color.White, Color = Color.FromBytes(20, 24, 40) });
         var leds = root.AddChild("LEDs");
         var ledController = root.AddComponent<LedController>();

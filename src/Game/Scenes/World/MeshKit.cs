@@ -14,7 +14,7 @@ public static class MeshKit
             Positions = [new(min.X, 0, min.Y), new(max.X, 0, min.Y), new(max.X, 0, max.Y), new(min.X, 0, max.Y)],
             Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
             UVs = [new(min.X / tile, min.Y / tile), new(max.X / tile, min.Y / tile), new(max.X / tile, max.Y / tile), new(min.X / tile, max.Y / tile)],
-            Indices = [0, 2, 1, 0, 3, 2],
+            Indices = [0, 1, 2, 0, 2, 3],
         };
         return mesh;
     }
@@ -44,7 +44,7 @@ public static class MeshKit
             if (i > 0)
             {
                 int b = positions.Count - 4;
-                indices.AddRange([b, b + 2, b + 1, b + 1, b + 2, b + 3]);
+                indices.AddRange([b, b + 1, b + 2, b + 1, b + 3, b + 2]);
             }
         }
         return new Mesh(name)

@@ -175,8 +175,9 @@ public static class WorldBuilder
         Block(sign, "PostL", cube, p.Pole, new Vector3(-1.6f, 1.4f, 0), new Vector3(0.15f, 2.8f, 0.15f));
         Block(sign, "PostR", cube, p.Pole, new Vector3(1.6f, 1.4f, 0), new Vector3(0.15f, 2.8f, 0.15f));
         Block(sign, "Board", cube, p.SignBoard, new Vector3(0, 3.2f, 0), new Vector3(4.2f, 1.3f, 0.1f));
-        // World text reads from the side its +z points to: out toward the traffic coming in.
+        // World text is read looking along its +z: turned to face the traffic coming in.
         var label = sign.AddChild("Name", new Vector3(0, 3.2f, 0.07f));
+        label.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         label.AddComponent(new WorldText { Value = text, Size = 0.55f, Color = Color.White, BoxWidth = 4f });
     }
 
