@@ -82,6 +82,14 @@ sealed class RoutineScheduler(Time time)
         running.Clear();
     }
 
+    static void Wait(Routine r, float seconds, bool realtime)
+    {
+        r.Remaining = seconds;
+        r.Realtime = realtime;
+        // A wait of nothing still lets a frame pass.
+        r.WaitingFrame = seconds <= 0;
+    }
+
     void Advance(Routine r)
     {
         r.YieldFrame = time.FrameCount;
@@ -103,16 +111,10 @@ sealed class RoutineScheduler(Time time)
                     r.WaitingFrame = true;
                     return;
                 case WaitForSeconds w:
-                    r.Remaining = w.Seconds;
-                    r.Realtime = false;
-                    r.WaitingFrame = false;
-                    if (r.Remaining <= 0) { r.WaitingFrame = true; }
+                    Wait(r, w.Seconds, realtime: false);
                     return;
                 case WaitForSecondsRealtime w:
-                    r.Remaining = w.Seconds;
-                    r.Realtime = true;
-                    r.WaitingFrame = false;
-                    if (r.Remaining <= 0) { r.WaitingFrame = true; }
+                    Wait(r, w.Seconds, realtime: true);
                     return;
                 case IEnumerator nested:
                     r.Frames.Push(nested);
