@@ -42,6 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<WorldText> worldTexts = new();
     readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
     readonly List<(Light Light, float Distance)> nearLights = new();
+    readonly List<(int Index, float Distance)> visibleChunks = new(), seeThroughChunks = new();
     readonly Dictionary<GameObject, float> shadowFloor = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AssetMesh, (Vector3 Min, Vector3 Max, int Version)> bounds = new(ReferenceEqualityComparer.Instance);
     readonly List<(Vector2 Position, float Size, RlColor Color)> flares = new();
@@ -58,6 +59,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool screenDrawn;
 
     public RenderStats Stats;
+    /// Side of the square ground cells static geometry is merged by, in metres.
+    public const float ChunkCellSize = 128f;
     const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     public SceneRenderer(GpuAssets assets, Fonts fonts)
@@ -210,7 +213,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in scene.Components)
             if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
                 parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
-        foreach (var chunk in StaticBatcher.Build(parts))
+        foreach (var chunk in StaticBatcher.Build(parts, ChunkCellSize))
         {
             var gpu = GpuAssets.Upload(
                 System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Positions),
@@ -259,12 +262,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         int mask = camera.CullingMask;
 
-        // Static chunks: culled a cell at a time.
-        foreach (var (chunk, gpu) in chunks)
+        // Static chunks: culled a cell at a time, drawn nearest first so hidden pixels are not shaded.
+        visibleChunks.Clear();
+        seeThroughChunks.Clear();
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var chunk = chunks[i].Chunk;
             Stats.StaticChunks++;
-            if ((mask & (1 << chunk.Layer)) == 0 || RenderMath.DistanceToBox(eye, chunk.Min, chunk.Max) > reach || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
-            if (chunk.Material.Transparent) continue; // drawn with the moving transparent ones below would need sorting; rare for static parts
+            if ((mask & (1 << chunk.Layer)) == 0) continue;
+            float distance = RenderMath.DistanceToBox(eye, chunk.Min, chunk.Max);
+            if (distance > reach || !frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            (chunk.Material.Transparent ? seeThroughChunks : visibleChunks).Add((i, distance));
+        }
+        visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (i, _) in visibleChunks)
+        {
+            var (chunk, gpu) = chunks[i];
             Bind(chunk.Material);
             Raylib.DrawMesh(gpu, drawMaterial, Matrix4x4.Identity);
             Stats.StaticChunksDrawn++;
@@ -287,10 +300,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (shadows && sun is not null) DrawShadows(mask);
 
-        if (transparent.Count > 0)
+        if (transparent.Count > 0 || seeThroughChunks.Count > 0)
         {
-            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            // Farthest first; static glass goes before moving glass, which is usually nearer (the player's car).
             Rlgl.DisableDepthMask();
+            seeThroughChunks.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            foreach (var (i, _) in seeThroughChunks)
+            {
+                Bind(chunks[i].Chunk.Material);
+                Raylib.DrawMesh(chunks[i].Gpu, drawMaterial, Matrix4x4.Identity);
+                Stats.StaticChunksDrawn++;
+                Stats.DrawCalls++;
+            }
+            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             foreach (var (r, _) in transparent) DrawRenderer(r, r.Transform.LocalToWorld);
             Rlgl.EnableDepthMask();
         }
