@@ -33,7 +33,9 @@ public static class RenderCheckScene
         sun.Transform.EulerAngles = new Vector3(50, 30, 0);
         sun.With<Light>(l => { l.Type = LightType.Directional; l.Intensity = 1.05f; l.Color = new Color(1f, 0.96f, 0.88f); });
 
-        scene.Create("PostProcess").With<PostProcessVolume>(v => v.BloomEnabled = true);
+        var post = scene.Create("PostProcess");
+        var volume = post.AddComponent<PostProcessVolume>();
+        volume.BloomEnabled = true;
 
         var ground = scene.Create("Ground");
         ground.With<MeshRenderer>(r =>
@@ -44,7 +46,7 @@ public static class RenderCheckScene
         });
 
         BuildBlock(scene);
-        BuildCar(scene, new Vector3(0, 0, 0));
+        var body = BuildCar(scene, new Vector3(0, 0, 0));
         BuildLamps(scene);
 
         var cam = scene.Create("MainCamera", new Vector3(-4.2f, 2.6f, -6.5f), "MainCamera");
@@ -68,7 +70,10 @@ public static class RenderCheckScene
             c.ProjectionOverride = c.ProjectionMatrix(new Vector2(320, 120)) * Matrix4x4.CreateScale(-1, 1, 1);
         });
 
-        BuildUi(scene, minimap, mirror);
+        var controls = scene.Create("Controls").AddComponent<RenderCheckControls>();
+        controls.Body = body;
+        controls.Volume = volume;
+        BuildUi(scene, minimap, mirror, controls);
     }
 
     static void BuildBlock(Scene scene)
@@ -92,7 +97,7 @@ public static class RenderCheckScene
             }
     }
 
-    static void BuildCar(Scene scene, Vector3 at)
+    static Material BuildCar(Scene scene, Vector3 at)
     {
         var cube = Primitives.Cube();
         var wheel = Primitives.Sphere(0.5f, 10, 20);
@@ -118,6 +123,7 @@ public static class RenderCheckScene
         plate.Tag = "LicensePlate";
         plate.Transform.LocalPosition = new Vector3(0, 0.6f, -2.13f);
         plate.With<WorldText>(t => { t.Value = "B 123 DRM"; t.Size = 0.07f; t.Color = Color.Black; t.Background = Color.White; t.BoxWidth = 0.52f; });
+        return body;
     }
 
     static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
@@ -144,7 +150,7 @@ public static class RenderCheckScene
         }
     }
 
-    static void BuildUi(Scene scene, RenderTexture minimap, RenderTexture mirror)
+    static void BuildUi(Scene scene, RenderTexture minimap, RenderTexture mirror, RenderCheckControls controls)
     {
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<Canvas>();
@@ -158,12 +164,13 @@ public static class RenderCheckScene
         panel.With<Image>(i => { i.Color = new Color(0.05f, 0.06f, 0.09f, 0.82f); i.CornerRadius = 14; });
         var title = Element(panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(330, 36));
         title.With<Text>(t => { t.Value = "Garaj — setări"; t.FontSize = 26; t.Bold = true; });
-        string[] labels = ["Vopsea", "Jante", "Geamuri"];
+        string[] labels = ["Vopsea", "Calitate", "Bloom"];
+        Action[] actions = [controls.NextPaint, controls.NextQuality, controls.ToggleBloom];
         for (int i = 0; i < labels.Length; i++)
         {
             var b = Element(panel, labels[i], new Vector2(0, 0), new Vector2(16 + i * 112, 60), new Vector2(104, 44));
             b.With<Image>(img => { img.Color = new Color(0.11f, 0.13f, 0.18f, 0.95f); img.CornerRadius = 10; });
-            b.AddComponent<Button>();
+            b.AddComponent<Button>().OnClick(actions[i]);
             var label = Element(b, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 44));
             label.With<Text>(t => { t.Value = labels[i]; t.FontSize = 20; });
         }
@@ -198,5 +205,28 @@ public static class RenderCheckScene
                 t.SetPixel(x, y, (byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255));
             }
         return t;
+    }
+}
+
+/// The render check's buttons: repaint the car (one shared material), step the quality, switch bloom.
+public sealed class RenderCheckControls : Component
+{
+    static readonly Color[] Paints = [RenderCheckScene.Paint, new(0.1f, 0.3f, 0.8f), new(0.95f, 0.75f, 0.1f), new(0.9f, 0.9f, 0.92f)];
+    public Material? Body;
+    public PostProcessVolume? Volume;
+    int paint;
+
+    public void NextPaint()
+    {
+        paint = (paint + 1) % Paints.Length;
+        if (Body is not null) Body.Color = Paints[paint];
+    }
+
+    public void NextQuality() => Runtime.Quality.Level = (Runtime.Quality.Level + 1) % 3;
+    public void SetQuality(int level) => Runtime.Quality.Level = level;
+
+    public void ToggleBloom()
+    {
+        if (Volume is not null) Volume.BloomEnabled = !Volume.BloomEnabled;
     }
 }

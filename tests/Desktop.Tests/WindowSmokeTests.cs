@@ -66,13 +66,15 @@ public sealed class WindowSmokeTests(TestDisplay display) : IClassFixture<TestDi
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    (int Code, string Errors) RunGame(params string[] args)
+    (int Code, string Errors) RunGame(params string[] args) => RunGameOn(display.Name ?? "", args);
+
+    (int Code, string Errors) RunGameOn(string displayName, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "drumuri.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name ?? "";
+        start.Environment["DISPLAY"] = displayName;
         start.Environment["HOME"] = folder; // no sound card here: the audio library finds no user settings either
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
@@ -111,5 +113,16 @@ public sealed class WindowSmokeTests(TestDisplay display) : IClassFixture<TestDi
                 colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
             }
         Assert.True(colours.Count > 150, $"only {colours.Count} distinct colours");
+    }
+
+    [Theory]
+    [InlineData("")]        // nothing set
+    [InlineData(":4711")]   // set, but no server there
+    public void Without_a_display_the_game_says_to_run_headless_and_exits(string displayName)
+    {
+        var (code, errors) = RunGameOn(displayName, "--profile", Path.Combine(folder, "p.db"));
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
     }
 }

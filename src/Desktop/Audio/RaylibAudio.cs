@@ -103,6 +103,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var s in voices.Keys.Concat(music.Keys).ToList()) Stop(s);
         foreach (var sound in clips.Values) Raylib.UnloadSound(sound);
         clips.Clear();
-        Raylib.CloseAudioDevice();
+        if (Available) Raylib.CloseAudioDevice();
     }
 }
