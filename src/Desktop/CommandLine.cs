@@ -16,10 +16,14 @@ public sealed class CommandLine
     public double ScreenshotAfter = 1;
     public int Scene;
     public bool Help;
+    /// Window only: frames a second to aim for (0: as fast as possible) and whether to wait for the display.
+    public int TargetFps = 60;
+    public bool VSync = true;
 
     public const string Usage = """
         usage: drumuri [--headless] [--profile PATH] [--frame-time S] [--seconds N | --script FILE]
                        [--scene INDEX] [--offline] [--settings FILE] [--screenshot FILE --after SECONDS]
+                       [--fps N] [--no-vsync]
           --headless        run without a window, a GPU or sound (frames as fast as the machine allows)
           --profile PATH    the profile database to use (default: the user's data folder)
           --frame-time S    seconds per headless frame (default 1/60)
@@ -29,6 +33,8 @@ public sealed class CommandLine
           --offline         the sponsor service cannot be reached: every video fails to load
           --settings FILE   build settings to read instead of settings.json beside the game
           --screenshot FILE save a screenshot after --after SECONDS (default 1) and exit
+          --fps N           window frame rate to aim for (default 60, 0 = unlimited)
+          --no-vsync        do not wait for the display between frames
         """;
 
     /// Parses the arguments; error gets a one-line message when they make no sense.
@@ -57,6 +63,8 @@ public sealed class CommandLine
                     case "--screenshot": c.ScreenshotPath = Next(); break;
                     case "--after": c.ScreenshotAfter = PositiveFloat(args[i], Next(), allowZero: true); break;
                     case "--scene": c.Scene = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+                    case "--fps": c.TargetFps = (int)PositiveFloat(args[i], Next(), allowZero: true); break;
+                    case "--no-vsync": c.VSync = false; break;
                     case "-h" or "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option {args[i]}");
                 }

@@ -26,7 +26,7 @@ public static class Program
     }
 
     /// Everything a run needs but the window: the profile, the settings, the sponsor service, the scenes.
-    public static Runtime CreateRuntime(CommandLine command, ILinkOpener links, Engine.Audio.IAudioBackend? audio = null)
+    public static Runtime CreateRuntime(CommandLine command, ILinkOpener links, Engine.Audio.IAudioBackend? audio = null, IEnumerable<SceneDefinition>? extraScenes = null)
     {
         var log = new Log(Console.Error);
         var settings = BuildSettings.Load(command.SettingsPath, out var problem);
@@ -41,6 +41,7 @@ public static class Program
             Ads = new SimulatedAdvertisingService(),
         };
         if (audio is not null) options.Audio = audio;
+        if (extraScenes is not null) options.Scenes.AddRange(extraScenes);
         return GameSetup.Create(settings, options);
     }
 
@@ -69,10 +70,12 @@ public static class Program
         return 0;
     }
 
-    /// The profile tells the player once when it was damaged or cannot be saved.
-    public static void ShowNotices(Runtime runtime)
+    /// The profile tells the player once when it was damaged or cannot be saved. Returns what it said.
+    public static List<string> ShowNotices(Runtime runtime)
     {
-        while (runtime.Prefs.TakeNotice() is { } notice) runtime.Log.Warn(notice);
+        var said = new List<string>();
+        while (runtime.Prefs.TakeNotice() is { } notice) { runtime.Log.Warn(notice); said.Add(notice); }
+        return said;
     }
 
     static string[] ReadAll(TextReader reader)

@@ -1,11 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Desktop.Audio;
+using Desktop.Rendering;
+using Engine;
+using Engine.Hosting;
+using Raylib_cs;
+
 namespace Desktop;
 
-/// The desktop window. Until the renderer lands, say so plainly.
+/// The desktop window: opens it, feeds the game the keyboard, mouse and gamepad, draws every frame,
+/// and runs the console and screenshots in it too.
 public static class WindowHost
 {
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Drumuri";
+    const float LongestFrame = 0.1f;
+
     public static int Run(CommandLine command)
     {
-        Console.Error.WriteLine("drumuri: this build has no window yet; run it with --headless.");
-        return 1;
+        if (DisplayProbe.WhyNot() is { } why)
+        {
+            Console.Error.WriteLine($"drumuri: cannot open a window ({why}); run with --headless to play without one.");
+            return 1;
+        }
+
+        string[]? scriptLines = null;
+        if (command.ScriptPath is not null)
+        {
+            try { scriptLines = command.ScriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(command.ScriptPath); }
+            catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (command.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(command.TargetFps);
+        int code;
+        using (var audio = new RaylibAudio(new Log(Console.Error)))
+        {
+            Runtime runtime;
+            try { runtime = Program.CreateRuntime(command, new SystemLinkOpener(), audio, RenderCheckScene.Definitions); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"drumuri: {e.Message}");
+                Raylib.CloseWindow();
+                return 1;
+            }
+            using var session = new WindowSession(runtime);
+            code = session.Run(command, scriptLines);
+            (runtime.Prefs as IDisposable)?.Dispose();
+        }
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    static string[] ReadAll(TextReader reader)
+    {
+        var list = new List<string>();
+        while (reader.ReadLine() is { } line) list.Add(line);
+        return list.ToArray();
+    }
+
+    /// A name for an F12 screenshot, unique to the second.
+    public static string ScreenshotName(DateTime now) => "drumuri-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+}
+
+/// One open window with its renderers, driving one runtime.
+sealed class WindowSession : IDisposable
+{
+    const float LongestFrame = 0.1f;
+    const double BannerSeconds = 6;
+
+    readonly Runtime runtime;
+    readonly GpuAssets assets = new();
+    readonly Fonts fonts = new();
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly List<(string Text, double Until)> banners = new();
+    string? pendingShot;
+    bool shotFailed;
+    float lastFrame;
+    double clock;
+
+    public WindowSession(Runtime runtime)
+    {
+        this.runtime = runtime;
+        scene = new SceneRenderer(assets, fonts);
+        ui = new UiRenderer(assets, fonts, scene);
+        runtime.Clipboard = () => Raylib.GetClipboardText_();
+        runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public int Run(CommandLine command, string[]? scriptLines)
+    {
+        try { runtime.Start(command.Scene); }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Console.Error.WriteLine($"drumuri: {e.Message.Split(" (Parameter")[0]}");
+            return 2;
+        }
+        TakeNotices();
+
+        if (scriptLines is not null)
+        {
+            var script = new ScriptRunner(runtime, scriptLines, Console.Out);
+            script.Extra["screenshot"] = path =>
+            {
+                if (path.Length == 0) throw new ScriptError("screenshot takes a file name");
+                pendingShot = path;
+            };
+            int result = HeadlessHost.Run(script, Console.Error, Frame, lastFrame: () => lastFrame);
+            if (pendingShot is not null && !Raylib.WindowShouldClose()) Frame(); // a screenshot asked for on the last line
+            return result != 0 ? result : shotFailed ? 1 : 0;
+        }
+
+        double? shotAt = command.ScreenshotPath is not null ? command.ScreenshotAfter : null;
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        {
+            if (shotAt is { } at && clock >= at)
+            {
+                pendingShot = command.ScreenshotPath;
+                Frame();
+                return shotFailed ? 1 : 0;
+            }
+            if (command.Seconds is { } seconds && clock >= seconds) break;
+            Frame();
+        }
+        return 0;
+    }
+
+    void Frame()
+    {
+        if (Raylib.WindowShouldClose()) { runtime.Quit(); return; }
+        InputPump.Poll(runtime.Input);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = WindowHost.ScreenshotName(DateTime.Now);
+        lastFrame = Math.Min(Raylib.GetFrameTime(), LongestFrame);
+        if (clock == 0 && lastFrame <= 0) lastFrame = 1f / 60f; // the very first frame has no measured time yet
+        clock += lastFrame;
+        runtime.Frame(lastFrame, Draw);
+        TakeNotices();
+    }
+
+    void Draw()
+    {
+        var active = runtime.ActiveScene;
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (active is not null) scene.Render(active, runtime.Quality, screen);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        scene.Present(screen);
+        if (active is not null) ui.Draw(runtime, active);
+        DrawBanners(screen);
+        if (pendingShot is { } path)
+        {
+            pendingShot = null;
+            Save(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    void Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        bool ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Console.Error.WriteLine($"drumuri: saved {path}");
+        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}"); shotFailed = true; }
+    }
+
+    static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        }
+    }
+
+    void TakeNotices()
+    {
+        foreach (var notice in Program.ShowNotices(runtime)) banners.Add((notice, clock + BannerSeconds));
+    }
+
+    void DrawBanners(Vector2 screen)
+    {
+        banners.RemoveAll(b => b.Until < clock);
+        if (banners.Count == 0) return;
+        float scale = Engine.UI.Canvas.ScaleFor(screen);
+        float y = 16;
+        foreach (var (text, until) in banners)
+        {
+            float fade = (float)Math.Clamp(until - clock, 0, 1);
+            var rect = new Engine.UI.Rect(Engine.UI.Canvas.RectFor(screen).Width / 2 - 420, y, 840, 52);
+            Raylib.DrawRectangleRounded(UiRenderer.ToScreen(rect, scale), 0.4f, 8, new Raylib_cs.Color((byte)120, (byte)24, (byte)24, (byte)(220 * fade)));
+            ui.DrawText(text, 22, true, Engine.UI.TextAlign.Center, new Engine.UI.Color(1, 1, 1, fade), rect, scale);
+            y += 60;
+        }
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        assets.Dispose();
+        fonts.Dispose();
     }
 }

@@ -19,6 +19,8 @@ public sealed class Material(string name)
     /// Added light for glowing parts; bloom picks it up.
     public Color Emission = Color.Black;
     public Vector2 TextureScale = Vector2.One;
+    /// A camera's live picture used as the main texture (a screen, a mirror glass); wins over MainTexture.
+    public RenderTexture? MainRenderTexture;
 
     public Texture? MainTexture
     {

@@ -20,6 +20,8 @@ public sealed class Image : Component
 {
     public Color Color = Color.White;
     public Texture? Texture;
+    /// A camera's live picture (a minimap, a mirror) shown instead of Texture when set.
+    public Rendering.RenderTexture? RenderTexture;
     public float CornerRadius;
     public bool RaycastTarget = true;
     /// 0..1: how much of the image shows, left to right (gauges and progress bars).

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Input;
+using Raylib_cs;
+using RlGamepadAxis = Raylib_cs.GamepadAxis;
+using RlGamepadButton = Raylib_cs.GamepadButton;
+using GamepadAxis = Engine.Input.GamepadAxis;
+using GamepadButton = Engine.Input.GamepadButton;
+
+namespace Desktop;
+
+/// Copies the window's keyboard, mouse and gamepad into the game's input state once a frame.
+public static class InputPump
+{
+    /// The window library's name for each of the game's keys.
+    public static readonly IReadOnlyDictionary<Key, KeyboardKey> Keys = BuildKeys();
+
+    static readonly (GamepadAxis Game, RlGamepadAxis Pad)[] Axes =
+    [
+        (GamepadAxis.LeftX, RlGamepadAxis.LeftX), (GamepadAxis.LeftY, RlGamepadAxis.LeftY),
+        (GamepadAxis.RightX, RlGamepadAxis.RightX), (GamepadAxis.RightY, RlGamepadAxis.RightY),
+        (GamepadAxis.LeftTrigger, RlGamepadAxis.LeftTrigger), (GamepadAxis.RightTrigger, RlGamepadAxis.RightTrigger),
+    ];
+
+    static readonly (GamepadButton Game, RlGamepadButton Pad)[] Buttons =
+    [
+        (GamepadButton.South, RlGamepadButton.RightFaceDown), (GamepadButton.East, RlGamepadButton.RightFaceRight),
+        (GamepadButton.West, RlGamepadButton.RightFaceLeft), (GamepadButton.North, RlGamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, RlGamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, RlGamepadButton.RightTrigger1),
+        (GamepadButton.Back, RlGamepadButton.MiddleLeft), (GamepadButton.Start, RlGamepadButton.MiddleRight),
+        (GamepadButton.DpadUp, RlGamepadButton.LeftFaceUp), (GamepadButton.DpadDown, RlGamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, RlGamepadButton.LeftFaceLeft), (GamepadButton.DpadRight, RlGamepadButton.LeftFaceRight),
+    ];
+
+    static Dictionary<Key, KeyboardKey> BuildKeys()
+    {
+        var map = new Dictionary<Key, KeyboardKey>();
+        for (var k = Key.A; k <= Key.Z; k++) map[k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.D0; k <= Key.D9; k++) map[k] = KeyboardKey.Zero + (k - Key.D0);
+        for (var k = Key.F1; k <= Key.F12; k++) map[k] = KeyboardKey.F1 + (k - Key.F1);
+        map[Key.Space] = KeyboardKey.Space; map[Key.Escape] = KeyboardKey.Escape; map[Key.Enter] = KeyboardKey.Enter;
+        map[Key.Backspace] = KeyboardKey.Backspace; map[Key.Tab] = KeyboardKey.Tab; map[Key.Delete] = KeyboardKey.Delete;
+        map[Key.Insert] = KeyboardKey.Insert; map[Key.Home] = KeyboardKey.Home; map[Key.End] = KeyboardKey.End;
+        map[Key.PageUp] = KeyboardKey.PageUp; map[Key.PageDown] = KeyboardKey.PageDown;
+        map[Key.Left] = KeyboardKey.Left; map[Key.Right] = KeyboardKey.Right; map[Key.Up] = KeyboardKey.Up; map[Key.Down] = KeyboardKey.Down;
+        map[Key.LeftShift] = KeyboardKey.LeftShift; map[Key.RightShift] = KeyboardKey.RightShift;
+        map[Key.LeftControl] = KeyboardKey.LeftControl; map[Key.RightControl] = KeyboardKey.RightControl;
+        map[Key.LeftAlt] = KeyboardKey.LeftAlt; map[Key.RightAlt] = KeyboardKey.RightAlt;
+        map[Key.Minus] = KeyboardKey.Minus; map[Key.Equals] = KeyboardKey.Equal; map[Key.Comma] = KeyboardKey.Comma;
+        map[Key.Period] = KeyboardKey.Period; map[Key.Slash] = KeyboardKey.Slash;
+        return map;
+    }
+
+    /// Keys follow the keyboard's presses and releases only, so a key a console script holds down stays
+    /// down until the script or the player lets it go.
+    public static void Poll(InputState input)
+    {
+        foreach (var (key, rl) in Keys)
+        {
+            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
+            else if (Raylib.IsKeyReleased(rl)) input.SetKey(key, false);
+        }
+        input.PointerPosition = Raylib.GetMousePosition();
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0xFFFF) input.Type((char)c);
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        foreach (var (game, rl) in Axes) input.SetGamepadAxis(game, pad ? Raylib.GetGamepadAxisMovement(0, rl) : 0f);
+        foreach (var (game, rl) in Buttons) input.SetGamepadButton(game, pad && Raylib.IsGamepadButtonDown(0, rl));
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Desktop.Rendering;
+
+/// World text (licence plates, signs) as textured quads in the object's local xy plane, centred on
+/// it and readable when looked at along the object's forward axis. Each text is painted into a
+/// texture once and again only when its words or colours change.
+sealed class WorldTextPainter(Fonts fonts)
+{
+    const float PixelFontSize = 96;
+    /// A capital letter is about this share of the font's line height.
+    const float CapShare = 0.72f;
+
+    readonly Dictionary<WorldText, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    sealed class Entry
+    {
+        public string Value = "";
+        public Engine.UI.Color Color, Background;
+        public float BoxWidth, Size;
+        public Texture2D Texture;
+        public Vector2 Metres;
+    }
+
+    /// Paints what changed; must run outside any render target pass.
+    public void Prepare(List<WorldText> texts)
+    {
+        foreach (var t in texts)
+        {
+            if (entries.TryGetValue(t, out var e) && e.Value == t.Value && e.Color == t.Color && e.Background == t.Background && e.BoxWidth == t.BoxWidth && e.Size == t.Size)
+                continue;
+            if (e is not null) Raylib.UnloadTexture(e.Texture);
+            e ??= new Entry();
+            Paint(t, e);
+            entries[t] = e;
+        }
+    }
+
+    void Paint(WorldText t, Entry e)
+    {
+        e.Value = t.Value; e.Color = t.Color; e.Background = t.Background; e.BoxWidth = t.BoxWidth; e.Size = t.Size;
+        var font = fonts.Bold;
+        float spacing = fonts.Spacing(PixelFontSize);
+        var measured = Raylib.MeasureTextEx(font, t.Value, PixelFontSize, spacing);
+        float metresPerPixel = MathF.Max(t.Size, 0.001f) / (PixelFontSize * CapShare);
+        float pad = PixelFontSize * 0.15f;
+        int width = (int)MathF.Ceiling(MathF.Max(measured.X + 2 * pad, t.BoxWidth > 0 ? t.BoxWidth / metresPerPixel : 0));
+        int height = (int)MathF.Ceiling(measured.Y + pad);
+        width = Math.Clamp(width, 4, 4096);
+        height = Math.Clamp(height, 4, 1024);
+        var image = Raylib.GenImageColor(width, height, SceneRenderer.ToRl(t.Background));
+        // Text wider than its box is squeezed to fit.
+        float squeeze = MathF.Min(1f, (width - 2 * pad) / MathF.Max(measured.X, 1));
+        var at = new Vector2((width - measured.X * squeeze) / 2, (height - measured.Y * squeeze) / 2);
+        Raylib.ImageDrawTextEx(ref image, font, t.Value, at, (int)(PixelFontSize * squeeze), spacing * squeeze, SceneRenderer.ToRl(t.Color));
+        e.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref e.Texture);
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp);
+        e.Metres = new Vector2(width, height) * metresPerPixel;
+    }
+
+    /// Draws the prepared texts into the current 3D pass.
+    public void Draw(List<WorldText> texts, int cullingMask)
+    {
+        foreach (var t in texts)
+        {
+            if ((cullingMask & (1 << t.GameObject.Layer)) == 0 || !entries.TryGetValue(t, out var e)) continue;
+            float hw = e.Metres.X / 2, hh = e.Metres.Y / 2;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(RenderMath.ToGpu(t.Transform.LocalToWorld));
+            Rlgl.SetTexture(e.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.Normal3f(0, 0, -1);
+            // Counter-clockwise as seen from in front of the text (looking along +z).
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-hw, hh, 0);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-hw, -hh, 0);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(hw, -hh, 0);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(hw, hh, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.PopMatrix();
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// A test that opens a window: skipped on machines with neither a display nor Xvfb to make one.
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!TestDisplay.Possible) Skip = "no display, and no Xvfb to make one";
+    }
+}
+
+/// A display to open windows on: the desktop's own, or a private virtual one started for the tests.
+public sealed class TestDisplay : IDisposable
+{
+    readonly Process? server;
+
+    static readonly string? Xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+
+    public static bool Possible =>
+        Xvfb is not null || DisplayProbe.WhyNot() is null;
+
+    public TestDisplay()
+    {
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own) && DisplayProbe.WhyNot(own) is null) { Name = own; return; }
+        var xvfb = Xvfb;
+        if (xvfb is null) { Problem = "no display and no Xvfb to make one"; return; }
+        int number = 90 + Environment.ProcessId % 400;
+        var name = ":" + number;
+        server = Process.Start(new ProcessStartInfo(xvfb, $"{name} -screen 0 1280x720x24 -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        });
+        server!.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        for (int i = 0; i < 100 && !server.HasExited; i++)
+        {
+            if (DisplayProbe.WhyNot(name) is null) { Name = name; return; }
+            Thread.Sleep(50);
+        }
+        Problem = "the virtual display did not start";
+    }
+
+    public string? Name { get; }
+    public string? Problem { get; }
+
+    public void Dispose()
+    {
+        if (server is { HasExited: false }) { server.Kill(); server.WaitForExit(2000); }
+        server?.Dispose();
+    }
+}
+
+[Collection("Window")]
+public sealed class WindowSmokeTests(TestDisplay display) : IClassFixture<TestDisplay>, IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("drumuri-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    (int Code, string Errors) RunGame(params string[] args) => RunGameOn(display.Name ?? "", args);
+
+    (int Code, string Errors) RunGameOn(string displayName, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "drumuri.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
+        start.ArgumentList.Add(exe);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = displayName;
+        start.Environment["HOME"] = folder; // no sound card here: the audio library finds no user settings either
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000)) { p.Kill(entireProcessTree: true); return (-1, "timed out"); }
+        return (p.ExitCode, errors.Result);
+    }
+
+    [WindowFact]
+    public void The_render_check_scene_shows_a_red_car_under_a_blue_sky()
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        var shot = Path.Combine(folder, "shot.png");
+        var (code, errors) = RunGame("--scene", "50", "--profile", Path.Combine(folder, "p.db"), "--screenshot", shot, "--after", "0.5");
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // Sky at the top between the lamps and the mirror; the car's red paint in the middle.
+        var sky = png.Pixel(330, 20);
+        Assert.True(sky.B > 180 && sky.B > sky.R + 40, $"sky is {sky}");
+        int red = 0;
+        for (int y = 300; y < 460; y += 4)
+            for (int x = 540; x < 860; x += 4)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                if (r > 120 && r > g * 2 && r > b * 2) red++;
+            }
+        Assert.True(red > 400, $"only {red} red samples where the car should be");
+
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 7)
+            for (int x = 0; x < png.Width; x += 7)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+            }
+        Assert.True(colours.Count > 150, $"only {colours.Count} distinct colours");
+    }
+
+    [Theory]
+    [InlineData("")]        // nothing set
+    [InlineData(":4711")]   // set, but no server there
+    public void Without_a_display_the_game_says_to_run_headless_and_exits(string displayName)
+    {
+        var (code, errors) = RunGameOn(displayName, "--profile", Path.Combine(folder, "p.db"));
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
+    }
+}
