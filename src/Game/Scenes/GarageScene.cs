@@ -62,12 +62,12 @@ public static class GarageScene
         // Back buttons share one spot, as do the forward ones: the highest-numbered shown one is drawn
         // last and takes the press.
         var arrow = new Vector2(84, 76);
-        menu.Back1 = Button(interact, "Back1", "‹", Bottom, new Vector2(-200, -28), arrow, menu.Back1Vehicle);
-        menu.Back2 = Button(interact, "Back2", "‹", Bottom, new Vector2(-200, -28), arrow, menu.Back2Vehicle);
-        menu.Back3 = Button(interact, "Back3", "‹", Bottom, new Vector2(-200, -28), arrow, menu.Back3Vehicle);
-        menu.Next2 = Button(interact, "Next2", "›", Bottom, new Vector2(200, -28), arrow, menu.Next2Vehicle);
-        menu.Next3 = Button(interact, "Next3", "›", Bottom, new Vector2(200, -28), arrow, menu.Next3Vehicle);
-        menu.Next4 = Button(interact, "Next4", "›", Bottom, new Vector2(200, -28), arrow, menu.Next4Vehicle);
+        menu.Back1 = Button(interact, "Back1", "<", Bottom, new Vector2(-200, -28), arrow, menu.Back1Vehicle);
+        menu.Back2 = Button(interact, "Back2", "<", Bottom, new Vector2(-200, -28), arrow, menu.Back2Vehicle);
+        menu.Back3 = Button(interact, "Back3", "<", Bottom, new Vector2(-200, -28), arrow, menu.Back3Vehicle);
+        menu.Next2 = Button(interact, "Next2", ">", Bottom, new Vector2(200, -28), arrow, menu.Next2Vehicle);
+        menu.Next3 = Button(interact, "Next3", ">", Bottom, new Vector2(200, -28), arrow, menu.Next3Vehicle);
+        menu.Next4 = Button(interact, "Next4", ">", Bottom, new Vector2(200, -28), arrow, menu.Next4Vehicle);
         Action[] plays = [menu.PlayVeh1, menu.PlayVeh2, menu.PlayVeh3, menu.PlayVeh4];
         var selects = new GameObject[4];
         for (int slot = 1; slot <= 4; slot++)
@@ -119,7 +119,7 @@ public static class GarageScene
 
         // ---- links, music, pause ----
         var links = scene.Create("OpenLinks").AddComponent<OpenLinks>();
-        var linkRow = Element(interact, "Links", BottomRight, new Vector2(-24, -28), new Vector2(520, 36));
+        var linkRow = Element(interact, "Links", TopLeft, new Vector2(24, 96), new Vector2(520, 36));
         (string Name, string Caption, Action Open)[] linkButtons =
         [
             ("OpenPrivacyPolicy", "Privacy", links.OpenPrivacyPolicy), ("OpenMoreGames", "More games", links.OpenMoreGames),
@@ -137,8 +137,8 @@ public static class GarageScene
         source.Clip = GarageAudio.Music(runtime);
         var menuMusic = scene.Create("MenuMusic").AddComponent<MenuMusic>();
         menuMusic.MenuAudio = music;
-        menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "♪ ON", Top, new Vector2(70, 16), new Vector2(110, 44), menuMusic.MusicOFF);
-        menuMusic.MusicONBut = Button(interact, "MusicONBut", "♪ OFF", Top, new Vector2(70, 16), new Vector2(110, 44), menuMusic.MusicON);
+        menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "MUSIC ON", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicOFF);
+        menuMusic.MusicONBut = Button(interact, "MusicONBut", "MUSIC OFF", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicON);
         menuMusic.MusicONBut.SetActive(false);
         // Each music button also swaps itself for the other, as the garage's buttons always have.
         menuMusic.MusicOFFBut.Get<Button>().Click += () => { menuMusic.MusicOFFBut.SetActive(false); menuMusic.MusicONBut.SetActive(true); };
@@ -159,7 +159,7 @@ public static class GarageScene
         var covers = Canvas(scene, "Covers", sortOrder: 10);
         menu.BlackScreen = Cover(covers, "BlackScreen", Color.Black);
         menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.FromBytes(14, 16, 24));
-        var loading = Label(menu.LoadingScreen, "LoadingText", "LOADING…", Center, new Vector2(0, 120), new Vector2(600, 60), 40);
+        var loading = Label(menu.LoadingScreen, "LoadingText", "LOADING...", Center, new Vector2(0, 120), new Vector2(600, 60), 40);
         loading.Bold = true;
         Label(menu.LoadingScreen, "LoadingTitle", "DRUMURI", Center, new Vector2(0, -40), new Vector2(800, 120), 96).Color = AccentColor;
         menu.BlackScreen.SetActive(false);
@@ -273,7 +273,7 @@ public static class GarageScene
             var page = Element(panel, $"HornPage{k}", TopLeft, new Vector2(16, y), new Vector2(420, 44));
             pages[k - 1] = page;
             Label(page, "HornName", $"Horn {k}", Left, new Vector2(56, 0), new Vector2(100, 40), 20);
-            markers[k - 1] = Label(page, $"Horn{k}Selected", "✓ YOURS", Right, new Vector2(-56, 0), new Vector2(150, 40), 18).GameObject;
+            markers[k - 1] = Label(page, $"Horn{k}Selected", "SELECTED", Right, new Vector2(-56, 0), new Vector2(150, 40), 18).GameObject;
             markers[k - 1].Get<Text>().Color = Color.FromBytes(90, 220, 120);
             markers[k - 1].SetActive(false);
             var choose = Button(page, k == 1 ? $"SetCar{slot}Horn1" : $"BuyHorn{k}Button", k == 1 ? "CHOOSE · free" : "BUY · 200 lei", Right, new Vector2(-56, 0), new Vector2(150, 40), buyOps[k - 1], Color.FromBytes(60, 60, 72));
@@ -285,8 +285,8 @@ public static class GarageScene
         {
             var page = pages[k - 1];
             int here = k;
-            if (k > 1) Button(page, $"BackHorn{k - 1}", "‹", Left, Vector2.Zero, new Vector2(48, 40), () => { back[here - 2](); Swap(pages, here, here - 1); });
-            if (k < 5) Button(page, $"NextHorn{k + 1}", "›", Right, Vector2.Zero, new Vector2(48, 40), () => { next[here - 1](); Swap(pages, here, here + 1); });
+            if (k > 1) Button(page, $"BackHorn{k - 1}", "<", Left, Vector2.Zero, new Vector2(48, 40), () => { back[here - 2](); Swap(pages, here, here - 1); });
+            if (k < 5) Button(page, $"NextHorn{k + 1}", ">", Right, Vector2.Zero, new Vector2(48, 40), () => { next[here - 1](); Swap(pages, here, here + 1); });
         }
         (c.Horn1Selected, c.Horn2Selected, c.Horn3Selected, c.Horn4Selected, c.Horn5Selected) = (markers[0], markers[1], markers[2], markers[3], markers[4]);
         (c.BuyHorn2Button, c.BuyHorn3Button, c.BuyHorn4Button, c.BuyHorn5Button) = (buys[1], buys[2], buys[3], buys[4]);

@@ -50,6 +50,6 @@ public static class SharedHud
         var fill = UiFactory.Panel(bar, "ProgressFill", UiFactory.Left, Vector2.Zero, new Vector2(900, 10), Color.FromBytes(80, 220, 255), blocksPresses: false);
         screen.Progress = fill.Get<Image>();
         screen.Countdown = UiFactory.Label(overlay, "SponsorCountdown", "5", UiFactory.TopRight, new Vector2(-100, 24), new Vector2(60, 50), 34);
-        screen.AdCloseButton = UiFactory.Button(overlay, "AdCloseButton", "✕", UiFactory.TopRight, new Vector2(-24, 24), new Vector2(56, 56));
+        screen.AdCloseButton = UiFactory.Button(overlay, "AdCloseButton", "X", UiFactory.TopRight, new Vector2(-24, 24), new Vector2(56, 56));
     }
 }
