@@ -7,7 +7,7 @@ namespace Game.Tests;
 
 public class PaintShopTests
 {
-    static Material Body(TestGame g, int slot) => VehicleMaterials.ForSlot(g.Runtime, slot).Body;
+    static Material Body(TestGame g, int slot) => VehicleCatalog.Materials(g.Runtime, slot).Body;
 
     [Theory]
     [InlineData(99, 99, 0, 0)]       // too little: nothing is charged or stored
@@ -77,13 +77,13 @@ public class PaintShopTests
             game.Prefs.Entries().Select(e => (e.Key, e.ValueText)));
 
         var restarted = TestGame.Start(store: game.Prefs);
-        Assert.Equal(GarageScene.DarkTint, VehicleMaterials.ForSlot(restarted.Runtime, 4).Windows.Color);
+        Assert.Equal(GarageScene.DarkTint, VehicleCatalog.Materials(restarted.Runtime, 4).Windows.Color);
         // A slot's look is restored when its vehicle is first shown.
         restarted.Press("Back3");
         restarted.Press("Back2");
         restarted.Host.Frame();
-        Assert.Equal(GarageScene.PaintColors[4], VehicleMaterials.ForSlot(restarted.Runtime, 2).Rims.Color);
-        Assert.NotEqual(GarageScene.PaintColors[4], VehicleMaterials.ForSlot(restarted.Runtime, 1).Rims.Color);
+        Assert.Equal(GarageScene.PaintColors[4], VehicleCatalog.Materials(restarted.Runtime, 2).Rims.Color);
+        Assert.NotEqual(GarageScene.PaintColors[4], VehicleCatalog.Materials(restarted.Runtime, 1).Rims.Color);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Game.Scenes;
 /// Sounds and pictures the garage needs, made once a run.
 public static class GarageAudio
 {
-    public static SoundClip? Music(Runtime runtime) => null;
-    public static SoundClip? Horn(Runtime runtime, int horn) => null;
-    public static Texture?[] Paintjobs(Runtime runtime) => new Texture?[5];
+    public static SoundClip Music(Runtime runtime) => Game.Content.Audio.Sounds.GarageMusicLoop;
+    public static SoundClip Horn(Runtime runtime, int horn) => Game.Content.Audio.Sounds.Horn(horn);
+    public static Texture[] Paintjobs(Runtime runtime) => Enumerable.Range(1, 5).Select(Game.Content.Textures.Paintjob).ToArray();
 }

@@ -26,9 +26,9 @@ public static class GarageScene
     public static void Compose(Scene scene)
     {
         var runtime = scene.Runtime;
-        Room(scene);
-
-        var spawn = scene.Create("SpawnPos");
+        var room = scene.Add(Game.Content.GarageRoom.Build());
+        var spawn = room.FindDescendant("DisplaySpot") ?? scene.Create("SpawnPos");
+        spawn.Name = "SpawnPos";
         var rig = scene.Create("CameraRig", new Vector3(3, 1.5f, 6));
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 52;
@@ -172,7 +172,7 @@ public static class GarageScene
 
     static VehicleCustomizer Customizer(Runtime runtime, GameObject holder, int slot)
     {
-        var m = VehicleMaterials.ForSlot(runtime, slot);
+        var m = VehicleCatalog.Materials(runtime, slot);
         VehicleCustomizer c = slot switch
         {
             1 => holder.AddComponent(new ColorChanger1 { Car1Mat = m.Body, Rims1Mat = m.Rims, Windows1Mat = m.Windows, Windows100 = DarkTint }),
@@ -307,25 +307,4 @@ public static class GarageScene
         return panel;
     }
 
-    static void Room(Scene scene)
-    {
-        var cube = scene.Runtime.Asset("mesh.cube", () => Shapes.Cube());
-        var floor = new Material("GarageFloor") { Color = Color.FromBytes(58, 60, 66) };
-        var wall = new Material("GarageWall") { Color = Color.FromBytes(88, 92, 104) };
-        void Block(string name, Material m, Vector3 at, Vector3 size)
-        {
-            var go = scene.Create(name, at);
-            go.Transform.LocalScale = size;
-            go.AddComponent(new MeshRenderer { Mesh = cube, Material = m, Static = true });
-        }
-        Block("Floor", floor, new Vector3(0, -0.05f, 0), new Vector3(24, 0.1f, 24));
-        Block("BackWall", wall, new Vector3(0, 4, -12), new Vector3(24, 8, 0.2f));
-        Block("LeftWall", wall, new Vector3(-12, 4, 0), new Vector3(0.2f, 8, 24));
-        Block("RightWall", wall, new Vector3(12, 4, 0), new Vector3(0.2f, 8, 24));
-        var sun = scene.Create("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
-        sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.9f, Color = Color.FromBytes(255, 244, 230) });
-        for (int i = 0; i < 3; i++)
-            scene.Create($"CeilingLight{i + 1}", new Vector3(-4 + i * 4, 6, 0)).AddComponent(new Light { Type = LightType.Point, Range = 14, Intensity = 1.2f });
-    }
 }
