@@ -7,7 +7,9 @@ namespace VehicleKit;
 /// counter-clockwise seen from outside (this world is left-handed).
 public static class DebugVisuals
 {
-    public static Mesh Box(string name, Vector3 size, Vector3 center = default)
+    /// A box; with a cell size each face is a grid of cells about that big (bodies that dent need
+    /// vertices between the corners).
+    public static Mesh Box(string name, Vector3 size, Vector3 center = default, float cell = 0f)
     {
         var b = new Builder();
         var h = size * 0.5f;
@@ -17,9 +19,17 @@ public static class DebugVisuals
             var v = Vector3.Cross(n, u);
             u = Vector3.Cross(v, n);
             var c = center + n * h;
-            var du = u * h;
-            var dv = v * h;
-            b.Quad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n);
+            var du = u * Vector3.Dot(Vector3.Abs(u), h);
+            var dv = v * Vector3.Dot(Vector3.Abs(v), h);
+            int nu = cell > 0f ? Math.Max(1, (int)MathF.Ceiling(du.Length() * 2 / cell)) : 1;
+            int nv = cell > 0f ? Math.Max(1, (int)MathF.Ceiling(dv.Length() * 2 / cell)) : 1;
+            for (int i = 0; i < nu; i++)
+                for (int j = 0; j < nv; j++)
+                {
+                    float u0 = -1 + 2f * i / nu, u1 = -1 + 2f * (i + 1) / nu;
+                    float v0 = -1 + 2f * j / nv, v1 = -1 + 2f * (j + 1) / nv;
+                    b.Quad(c + du * u0 + dv * v0, c + du * u1 + dv * v0, c + du * u1 + dv * v1, c + du * u0 + dv * v1, n);
+                }
         }
         return b.ToMesh(name);
     }

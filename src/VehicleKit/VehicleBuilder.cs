@@ -16,6 +16,14 @@ public static class VehicleBuilder
 
     public static GameObject Build(VehiclePreset preset, Color? paint, out VehicleController controller)
     {
+        var go = Build<VehicleController>(preset, paint, out var c);
+        controller = c;
+        return go;
+    }
+
+    /// The same with the game's own controller type (a subclass that adds its operations).
+    public static GameObject Build<T>(VehiclePreset preset, Color? paint, out T controller) where T : VehicleController, new()
+    {
         var root = new GameObject(preset.Name, "Player");
         var body = root.AddComponent<Rigidbody>();
         body.Mass = preset.Mass;
@@ -42,13 +50,13 @@ public static class VehicleBuilder
 
         var shell = root.AddChild("Body");
         var shellRenderer = shell.AddComponent<MeshRenderer>();
-        shellRenderer.Mesh = DebugVisuals.Box(preset.Name + "Body", shellSize, shellCentre);
+        shellRenderer.Mesh = DebugVisuals.Box(preset.Name + "Body", shellSize, shellCentre, cell: 0.25f);
         shellRenderer.Material = paintMaterial;
         var cabinRenderer = cabin.AddComponent<MeshRenderer>();
-        cabinRenderer.Mesh = DebugVisuals.Box(preset.Name + "Cabin", cabinSize, cabinCentre);
+        cabinRenderer.Mesh = DebugVisuals.Box(preset.Name + "Cabin", cabinSize, cabinCentre, cell: 0.25f);
         cabinRenderer.Material = glass;
 
-        controller = root.AddComponent<VehicleController>();
+        controller = root.AddComponent<T>();
         preset.ApplyTo(controller);
         controller.Body = body;
         controller.DeformableMeshes.Add(shellRenderer);
