@@ -96,6 +96,15 @@ public static class Program
         var world = PhysicsWorld.Of(runtime.ActiveScene!);
         // One frame of 0.01 s is exactly one fixed step: the vehicle's step and the world's step.
         for (int i = 0; i < 300; i++) host.Frame();
+        Sample(host, world, "props resting (asleep)");
+        // The same with no body allowed to sleep: every prop solved every step.
+        world.Simulation.AllowDeactivation = false;
+        foreach (var body in runtime.ActiveScene!.FindAll<Rigidbody>()) body.WakeUp();
+        Sample(host, world, "props awake");
+    }
+
+    static void Sample(HeadlessHost host, PhysicsWorld world, string label)
+    {
         var samples = new double[2000];
         for (int i = 0; i < samples.Length; i++)
         {
@@ -105,6 +114,6 @@ public static class Program
         }
         Array.Sort(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame with one physics step, vehicle + 50 props: median {samples[samples.Length / 2]:F0} µs, p95 {samples[(int)(samples.Length * 0.95)]:F0} µs, p99 {samples[(int)(samples.Length * 0.99)]:F0} µs ({world.StepCount} steps)"));
+            $"frame with one physics step, vehicle + 50 props, {label}: median {samples[samples.Length / 2]:F0} µs, p95 {samples[(int)(samples.Length * 0.95)]:F0} µs, p99 {samples[(int)(samples.Length * 0.99)]:F0} µs ({world.StepCount} steps)"));
     }
 }
