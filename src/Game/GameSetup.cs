@@ -24,6 +24,7 @@ public static class GameSetup
         options.Settings["url.youtube"] = settings.YoutubeUrl;
         options.Scenes.Add(new SceneDefinition(CarSelection, "CarSelection", GarageScene.Compose));
         options.Scenes.Add(new SceneDefinition(Gameplay, "Gameplay", GameplayScene.Compose));
+        options.Scenes.Add(new SceneDefinition(TestTrackScene.BuildIndex, "TestTrack", TestTrackScene.Compose));
         return options;
     }
 

@@ -1,0 +1,484 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// The rigid-body simulation of one scene. Created on first use by the scene's first collider or
+/// rigid body (or by <see cref="Of"/>), registered as the scene's service and stepped with the
+/// scene's fixed step, after the components' FixedUpdate. Everything here runs on the main thread;
+/// the simulation itself is stepped single-threaded so that runs repeat exactly.
+public sealed class PhysicsWorld : ISceneSystem
+{
+    readonly World world = new();
+    readonly INarrowPhaseFilter? edgeFilter;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<BodyEntry> statics = new();
+    readonly List<ShapeCollider> colliders = new();
+    readonly List<ShapeCollider> triggers = new();
+    readonly HashSet<ShapeCollider> pendingColliders = new();
+    readonly HashSet<Rigidbody> pendingBodies = new();
+    readonly List<IDynamicTreeProxy> query = new();
+    readonly HashSet<(ShapeCollider Trigger, ShapeCollider Other)> overlaps = new();
+    readonly HashSet<(ShapeCollider Trigger, ShapeCollider Other)> overlapsNow = new();
+    readonly List<(ShapeCollider Trigger, ShapeCollider Other, bool Enter)> triggerEvents = new();
+    readonly List<ContactReport> contacts = new();
+    readonly object contactLock = new();
+
+    [ThreadStatic] static PhysicsWorld? current;
+
+    PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        world.Gravity = new JVector(0, -9.81f, 0);
+        world.SubstepCount = 1;
+        world.SolverIterations = (8, 4);
+        edgeFilter = world.NarrowPhaseFilter;
+        world.NarrowPhaseFilter = new ContactRecorder(this);
+        world.BroadPhaseFilter = new TriggerPairFilter();
+        current = this;
+    }
+
+    public Scene Scene { get; }
+
+    /// The Jitter world underneath, for measurements and tools; game code goes through the components.
+    public World Simulation => world;
+
+    /// Fixed steps taken so far.
+    public long StepCount { get; private set; }
+
+    /// Raised after every step, once the transforms of moving bodies have been written back.
+    public event Action<float>? Stepped;
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// The scene's physics world, made and attached on first call.
+    public static PhysicsWorld Of(Scene scene)
+    {
+        var existing = scene.Service<PhysicsWorld>();
+        if (existing is not null) return existing;
+        var made = new PhysicsWorld(scene);
+        scene.SetService(made);
+        scene.AddSystem(made);
+        return made;
+    }
+
+    /// The world that ray casts without a scene use: the last one made or stepped on this thread,
+    /// as long as its scene is still loaded.
+    public static PhysicsWorld? Current => current is { Scene.IsUnloaded: false } ? current : null;
+
+    // ---- membership, called by the components ----
+
+    internal void Add(Rigidbody body)
+    {
+        pendingBodies.Add(body);
+        // Colliders already placed as static bodies under it move onto it at the next flush.
+        foreach (var c in colliders)
+            if (IsUnder(c.GameObject, body.GameObject)) pendingColliders.Add(c);
+    }
+
+    internal void Remove(Rigidbody body)
+    {
+        pendingBodies.Remove(body);
+        if (body.Entry is { } entry)
+        {
+            foreach (var c in entry.Colliders.ToArray()) { Detach(c); pendingColliders.Add(c); }
+            DropContacts(entry);
+            world.Remove(entry.Body);
+            body.Entry = null;
+            bodies.Remove(body);
+        }
+    }
+
+    internal void Add(ShapeCollider collider)
+    {
+        if (!colliders.Contains(collider)) colliders.Add(collider);
+        pendingColliders.Add(collider);
+    }
+
+    internal void Remove(ShapeCollider collider)
+    {
+        pendingColliders.Remove(collider);
+        colliders.Remove(collider);
+        triggers.Remove(collider);
+        Detach(collider);
+        // A collider that goes away inside a trigger leaves it; a trigger that goes away reports nothing.
+        foreach (var pair in overlaps.ToArray())
+        {
+            if (pair.Trigger == collider) overlaps.Remove(pair);
+            else if (pair.Other == collider)
+            {
+                overlaps.Remove(pair);
+                if (pair.Trigger.IsActiveAndEnabled) RaiseTrigger(pair.Trigger, collider, enter: false);
+            }
+        }
+    }
+
+    /// Applies pending additions and removals; ray casts and the step call it first.
+    public void Flush()
+    {
+        if (pendingBodies.Count > 0)
+        {
+            foreach (var rb in pendingBodies.ToArray())
+            {
+                if (rb.Entry is not null || !rb.IsActiveAndEnabled) continue;
+                var body = world.CreateRigidBody();
+                var entry = new BodyEntry(body, rb);
+                body.Tag = entry;
+                rb.Entry = entry;
+                bodies.Add(rb);
+                rb.ConfigureBody();
+                PlaceBody(entry);
+            }
+            pendingBodies.Clear();
+        }
+        if (pendingColliders.Count > 0)
+        {
+            var touched = new HashSet<BodyEntry>();
+            foreach (var c in pendingColliders.ToArray())
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                Detach(c);
+                var owner = OwnerOf(c);
+                BodyEntry entry;
+                if (owner?.Entry is { } ownerEntry) entry = ownerEntry;
+                else
+                {
+                    var body = world.CreateRigidBody();
+                    body.MotionType = c.IsTrigger ? MotionType.Kinematic : MotionType.Static;
+                    entry = new BodyEntry(body, null);
+                    body.Tag = entry;
+                    statics.Add(entry);
+                }
+                Attach(c, entry);
+                touched.Add(entry);
+                if (c.IsTrigger && !triggers.Contains(c)) triggers.Add(c);
+            }
+            pendingColliders.Clear();
+            foreach (var entry in touched)
+            {
+                if (entry.Owner is { } rb) rb.UpdateMass();
+                else PlaceBody(entry);
+            }
+        }
+    }
+
+    static bool IsUnder(GameObject go, GameObject ancestor)
+    {
+        for (var p = go; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    /// The nearest enabled rigid body on the collider's object or above it.
+    static Rigidbody? OwnerOf(ShapeCollider c)
+    {
+        for (var p = c.GameObject; p is not null; p = p.Parent)
+            if (p.GetComponent<Rigidbody>() is { } rb && rb.IsActiveAndEnabled) return rb;
+        return null;
+    }
+
+    void Attach(ShapeCollider c, BodyEntry entry)
+    {
+        // Shapes sit in the body's frame: the collider's pose relative to the body's origin.
+        var bodyTransform = entry.Owner?.Transform ?? c.Transform;
+        var comShift = entry.Owner?.CenterOfMass ?? Vector3.Zero;
+        Matrix4x4 local;
+        if (entry.Owner is null) local = Matrix4x4.Identity;
+        else
+        {
+            Matrix4x4.Invert(WithoutScale(bodyTransform), out var inv);
+            local = WithoutScale(c.Transform) * inv;
+        }
+        var scale = c.Transform.LossyScale;
+        var offset = Vector3.Transform(c.Center * scale, local) - comShift;
+        var rotation = Quaternion.CreateFromRotationMatrix(local);
+        foreach (var shape in c.CreateShapes(scale))
+        {
+            RigidBodyShape placed = offset.LengthSquared() < 1e-12f && rotation.IsIdentity
+                ? shape
+                : new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rotation));
+            entry.Body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(placed);
+            entry.ByShape[placed] = c;
+        }
+        entry.Colliders.Add(c);
+        c.Entry = entry;
+        if (entry.Owner is null) entry.Body.Friction = c.Friction;
+        else entry.Body.Friction = MathF.Max(entry.Body.Friction, c.Friction);
+    }
+
+    static Matrix4x4 WithoutScale(Transform t) =>
+        Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+
+    void Detach(ShapeCollider c)
+    {
+        if (c.Entry is not { } entry) return;
+        foreach (var s in c.Shapes)
+        {
+            entry.ByShape.Remove(s);
+            if (!entry.Body.Handle.IsZero) entry.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.Shapes.Clear();
+        entry.Colliders.Remove(c);
+        c.Entry = null;
+        if (entry.Owner is null && entry.Colliders.Count == 0)
+        {
+            DropContacts(entry);
+            world.Remove(entry.Body);
+            statics.Remove(entry);
+        }
+        else entry.Owner?.UpdateMass();
+    }
+
+    void DropContacts(BodyEntry entry)
+    {
+        lock (contactLock) contacts.RemoveAll(c => c.A == entry || c.B == entry);
+    }
+
+    /// Puts a body where its transform says (a teleport: velocities are kept).
+    void PlaceBody(BodyEntry entry)
+    {
+        if (entry.Owner is { } rb)
+        {
+            entry.Body.Position = rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rb.Transform.Rotation);
+            entry.Body.Orientation = rb.Transform.Rotation;
+            entry.SyncedVersion = rb.Transform.Version;
+        }
+        else if (entry.Colliders.Count > 0)
+        {
+            var t = entry.Colliders[0].Transform;
+            entry.Body.Position = t.Position;
+            entry.Body.Orientation = t.Rotation;
+            entry.SyncedVersion = t.Version;
+        }
+    }
+
+    // ---- stepping ----
+
+    void ISceneSystem.FixedStep(Scene scene, float dt) => Step(dt);
+
+    /// One fixed step: transforms moved by the game go to their bodies, forces gathered since the
+    /// last step are applied, the simulation steps, moving bodies write their transforms back, and
+    /// trigger and contact events are raised.
+    public void Step(float dt)
+    {
+        current = this;
+        Flush();
+        foreach (var entry in statics)
+        {
+            if (entry.Colliders.Count == 0) continue;
+            if (entry.Colliders[0].Transform.Version != entry.SyncedVersion) PlaceBody(entry);
+        }
+        foreach (var rb in bodies)
+        {
+            if (rb.Entry is not { } entry) continue;
+            if (rb.Transform.Version != entry.SyncedVersion) PlaceBody(entry);
+            rb.ApplyPendingForces(dt);
+        }
+
+        world.Step(dt, multiThread: false);
+        StepCount++;
+
+        foreach (var rb in bodies)
+        {
+            if (rb.Entry is not { } entry || rb.IsKinematic) continue;
+            var orientation = (Quaternion)entry.Body.Orientation;
+            rb.Transform.SetPositionAndRotation((Vector3)entry.Body.Position - Vector3.Transform(rb.CenterOfMass, orientation), orientation);
+            entry.SyncedVersion = rb.Transform.Version;
+        }
+
+        UpdateTriggers();
+        RaiseContacts();
+        Stepped?.Invoke(dt);
+    }
+
+    /// Only colliders that belong to a rigid body enter triggers: the ground and the walls never do.
+    void UpdateTriggers()
+    {
+        overlapsNow.Clear();
+        foreach (var trigger in triggers)
+        {
+            if (trigger.Entry is not { } tEntry || !trigger.IsActiveAndEnabled) continue;
+            foreach (var tShape in trigger.Shapes)
+            {
+                query.Clear();
+                var box = tShape.WorldBoundingBox;
+                world.DynamicTree.Query(query, box);
+                foreach (var proxy in query)
+                {
+                    if (proxy is not RigidBodyShape other || other.RigidBody.Tag is not BodyEntry oEntry) continue;
+                    if (oEntry == tEntry || oEntry.Owner is null || !oEntry.ByShape.TryGetValue(other, out var otherCollider) || otherCollider.IsTrigger) continue;
+                    if (overlapsNow.Contains((trigger, otherCollider))) continue;
+                    if (Overlapping(tShape, other)) overlapsNow.Add((trigger, otherCollider));
+                }
+            }
+        }
+        triggerEvents.Clear();
+        foreach (var pair in overlapsNow)
+            if (!overlaps.Contains(pair)) triggerEvents.Add((pair.Trigger, pair.Other, true));
+        foreach (var pair in overlaps)
+            if (!overlapsNow.Contains(pair)) triggerEvents.Add((pair.Trigger, pair.Other, false));
+        overlaps.Clear();
+        overlaps.UnionWith(overlapsNow);
+        // Handlers may hide or destroy things; the list was settled before the first one runs.
+        foreach (var (trigger, other, enter) in triggerEvents.ToArray())
+            RaiseTrigger(trigger, other, enter);
+    }
+
+    static bool Overlapping(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ra = a.RigidBody;
+        var rb = b.RigidBody;
+        var oa = ra.Orientation;
+        var ob = rb.Orientation;
+        var pa = ra.Position;
+        var pb = rb.Position;
+        return NarrowPhase.Overlap(a, b, in oa, in ob, in pa, in pb);
+    }
+
+    static void RaiseTrigger(ShapeCollider trigger, ShapeCollider other, bool enter)
+    {
+        foreach (var c in trigger.GameObject.Components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+        }
+        // The entering side hears of it too: the collider's object and, for a part of a larger
+        // body, the body's object.
+        NotifyOther(other.GameObject, trigger, enter);
+        var bodyObject = other.Entry?.Owner?.GameObject;
+        if (bodyObject is not null && bodyObject != other.GameObject) NotifyOther(bodyObject, trigger, enter);
+    }
+
+    static void NotifyOther(GameObject go, ShapeCollider trigger, bool enter)
+    {
+        if (go.Scene is null) return;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (enter) c.OnTriggerEnter(trigger); else c.OnTriggerExit(trigger);
+        }
+    }
+
+    void RaiseContacts()
+    {
+        ContactReport[] batch;
+        lock (contactLock)
+        {
+            if (contacts.Count == 0) return;
+            batch = contacts.ToArray();
+            contacts.Clear();
+        }
+        foreach (var c in batch)
+        {
+            if (c.A.Owner is { } a && c.B.ByShape.TryGetValue(c.ShapeB, out var colliderB))
+                a.RaiseContact(new Contact(colliderB, c.Point, -c.Normal, c.ApproachSpeed));
+            if (c.B.Owner is { } b && c.A.ByShape.TryGetValue(c.ShapeA, out var colliderA))
+                b.RaiseContact(new Contact(colliderA, c.Point, c.Normal, c.ApproachSpeed));
+        }
+    }
+
+    // ---- queries ----
+
+    /// The nearest solid collider along a ray; triggers are not hit. Direction need not be unit length.
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, Rigidbody? ignore = null)
+    {
+        Flush();
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        var ignoreEntry = ignore?.Entry;
+        bool Pre(IDynamicTreeProxy proxy)
+        {
+            if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not BodyEntry e) return false;
+            if (e == ignoreEntry || !e.ByShape.TryGetValue(s, out var c) || c.IsTrigger) return false;
+            return (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+        }
+        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, Pre, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyEntry entry || !entry.ByShape.TryGetValue(shape, out var collider)) return false;
+        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, collider, entry.Owner);
+        return true;
+    }
+
+    /// Every solid collider whose bounds overlap a box (centre and half extents), for area checks.
+    public void OverlapBox(Vector3 center, Vector3 halfExtents, List<Collider> into)
+    {
+        Flush();
+        query.Clear();
+        var box = new JBoundingBox(center - halfExtents, center + halfExtents);
+        world.DynamicTree.Query(query, box);
+        foreach (var proxy in query)
+            if (proxy is RigidBodyShape s && s.RigidBody.Tag is BodyEntry e && e.ByShape.TryGetValue(s, out var c) && !into.Contains(c))
+                into.Add(c);
+    }
+
+    internal void RecordContact(RigidBodyShape a, RigidBodyShape b, Vector3 point, Vector3 normal)
+    {
+        if (a.RigidBody.Tag is not BodyEntry ea || b.RigidBody.Tag is not BodyEntry eb) return;
+        if (!ea.ReportsContacts && !eb.ReportsContacts) return;
+        var ra = point - (Vector3)a.RigidBody.Position;
+        var rb = point - (Vector3)b.RigidBody.Position;
+        var va = (Vector3)a.RigidBody.Velocity + Vector3.Cross(a.RigidBody.AngularVelocity, ra);
+        var vb = (Vector3)b.RigidBody.Velocity + Vector3.Cross(b.RigidBody.AngularVelocity, rb);
+        // The normal pushes B away from A; closing speed is how fast A runs into B along it.
+        float approach = Vector3.Dot(va - vb, normal);
+        if (approach <= 0.5f) return;
+        lock (contactLock)
+        {
+            for (int i = 0; i < contacts.Count; i++)
+            {
+                if (contacts[i].A != ea || contacts[i].B != eb) continue;
+                if (contacts[i].ApproachSpeed < approach) contacts[i] = new ContactReport(ea, eb, a, b, point, normal, approach);
+                return;
+            }
+            contacts.Add(new ContactReport(ea, eb, a, b, point, normal, approach));
+        }
+    }
+
+    readonly record struct ContactReport(BodyEntry A, BodyEntry B, RigidBodyShape ShapeA, RigidBodyShape ShapeB, Vector3 Point, Vector3 Normal, float ApproachSpeed);
+
+    /// Records hard contacts for bodies that asked for them, then lets the usual filter smooth
+    /// contacts on triangle-mesh edges.
+    sealed class ContactRecorder(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            bool keep = owner.edgeFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+            if (keep) owner.RecordContact(shapeA, shapeB, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal);
+            return keep;
+        }
+    }
+
+    /// Triggers are in the tree (so overlaps can be queried) but never make contacts.
+    sealed class TriggerPairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            return !IsTrigger(a) && !IsTrigger(b);
+        }
+
+        static bool IsTrigger(RigidBodyShape s) =>
+            s.RigidBody.Tag is BodyEntry e && e.ByShape.TryGetValue(s, out var c) && c.IsTrigger;
+    }
+}
+
+/// A Jitter body and what it stands for: a rigid body component, or one static collider.
+sealed class BodyEntry(RigidBody body, Rigidbody? owner)
+{
+    public readonly RigidBody Body = body;
+    public readonly Rigidbody? Owner = owner;
+    public readonly List<ShapeCollider> Colliders = new();
+    public readonly Dictionary<RigidBodyShape, ShapeCollider> ByShape = new(ReferenceEqualityComparer.Instance);
+    public int SyncedVersion = -1;
+    public bool ReportsContacts => Owner is { ReportsContacts: true };
+}

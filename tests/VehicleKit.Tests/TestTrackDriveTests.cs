@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Physics;
+using Game;
+using Game.Scenes;
+
+namespace VehicleKit.Tests;
+
+public class TestTrackDriveTests
+{
+    /// Ten minutes of game time on the test track under an autopilot: out through the cone lane,
+    /// then laps of the ring at changing speeds with handbrake turns. Nothing may blow up, run away
+    /// or fall through the ground. Runs headless as fast as the machine allows (a few seconds).
+    [Fact]
+    public void Ten_minutes_of_driving_on_the_test_track_stay_finite_bounded_and_above_ground()
+    {
+        var runtime = GameSetup.Create();
+        var host = new HeadlessHost(runtime, 0.05f).Start(TestTrackScene.BuildIndex);
+        var scene = runtime.ActiveScene!;
+        var director = scene.FindFirst<TestTrackDirector>()!;
+        director.Select(3);
+        host.Frame();
+        var car = director.Current!;
+        car.ExternalControl = true;
+        var props = scene.FindAll<Rigidbody>().Where(b => b.GameObject != car.GameObject).ToList();
+        Assert.True(props.Count >= 30);
+
+        float maxSpeed = 0, lowest = float.MaxValue;
+        int resets = 0;
+        const double minutes = 10;
+        int frames = (int)(minutes * 60 / host.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            double t = i * host.FrameTime;
+            var p = car.Transform.Position;
+            Vector3 target;
+            float wanted;
+            if (t < 25 && p.Z < 280) { target = new Vector3(0, 0, p.Z + 30); wanted = 110; }
+            else
+            {
+                var fromCentre = new Vector2(p.X - TestTrackScene.RingCentre.X, p.Z - TestTrackScene.RingCentre.Z);
+                float a = MathF.Atan2(fromCentre.Y, fromCentre.X) - 0.35f;
+                target = TestTrackScene.RingCentre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * TestTrackScene.RingRadius;
+                wanted = (int)(t / 30) % 2 == 0 ? 70 : 115;
+            }
+            var local = car.Transform.InverseTransformPoint(target);
+            car.SteerInput = Math.Clamp(MathF.Atan2(local.X, local.Z) * 2f, -1f, 1f);
+            car.ThrottleInput = car.Speed < wanted ? 1f : 0f;
+            car.BrakeInput = car.Speed > wanted + 12 ? 1f : 0f;
+            car.HandbrakeInput = (int)t % 47 == 0 ? 1f : 0f;
+            if (car.Transform.Up.Y < 0.3f && car.Speed < 3f) { car.ResetVehicle(); resets++; }
+            host.Frame();
+
+            maxSpeed = MathF.Max(maxSpeed, car.Speed);
+            lowest = MathF.Min(lowest, car.Transform.Position.Y);
+            if (i % 20 == 0)
+            {
+                Assert.True(float.IsFinite(car.Transform.Position.X + car.Transform.Position.Y + car.Transform.Position.Z), $"position {car.Transform.Position} at {t:F1} s");
+                Assert.True(float.IsFinite(car.Speed + car.Rpm));
+            }
+        }
+
+        Assert.InRange(maxSpeed, 60f, car.TopSpeed + 8f);
+        Assert.True(lowest > 0.05f, $"the car sank to y = {lowest}");
+        Assert.True(resets < 10, $"{resets} resets");
+        Assert.All(props, b =>
+        {
+            var q = b.Transform.Position;
+            Assert.True(float.IsFinite(q.X + q.Y + q.Z) && q.Y > -0.1f, $"{b.Name} at {q}");
+        });
+        var ringDistance = Vector2.Distance(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), new Vector2(TestTrackScene.RingCentre.X, TestTrackScene.RingCentre.Z));
+        Assert.InRange(ringDistance, TestTrackScene.RingRadius - 40, TestTrackScene.RingRadius + 40);
+    }
+}
