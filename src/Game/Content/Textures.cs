@@ -425,6 +425,7 @@ public static class Textures
         for (int y = 0; y < n; y += 8)
             p.FillRect(0, y, n, 2, Rgba.Hex(0x0E0E0F));
         p.FillRect(n / 2f - 1, 0, 2, n, Rgba.Hex(0x0E0E0F));
+        p.Grain(0.18f, 4, 13, 2);
         return p.ToTexture("Rubber");
     }
 
