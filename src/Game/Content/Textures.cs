@@ -425,6 +425,7 @@ public static class Textures
         for (int y = 0; y < n; y += 8)
             p.FillRect(0, y, n, 2, Rgba.Hex(0x0E0E0F));
         p.FillRect(n / 2f - 1, 0, 2, n, Rgba.Hex(0x0E0E0F));
+        p.Grain(0.18f, 4, 13, 2);
         return p.ToTexture("Rubber");
     }
 
@@ -484,12 +485,12 @@ public static class Textures
         {
             // a sunrise behind a can of the drink
             p.VerticalGradient(0, h, Rgba.Hex(0x0B4F6C), teal);
-            p.FillCircle(460, 250, 150, sun.WithAlpha(230));
             for (int i = 0; i < 12; i++)
             {
                 float a = MathF.PI + i * MathF.PI / 11;
                 p.Line(460, 250, 460 + MathF.Cos(a) * 320, 250 + MathF.Sin(a) * 320, 6, sun.WithAlpha(90));
             }
+            p.FillCircle(460, 250, 150, sun);
             p.FillRoundRect(150, 70, 120, 230, 18, Rgba.Hex(0xF4F4F4));
             p.FillRect(150, 130, 120, 110, teal);
             p.FillRect(150, 160, 120, 14, sun);

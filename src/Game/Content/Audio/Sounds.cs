@@ -141,7 +141,8 @@ public static class Sounds
             for (int j = 0; j < spacing * 3; j++)
             {
                 float u = j / (float)Synth.Rate;
-                float thump = MathF.Exp(-u * 55f) * MathF.Sin(MathF.Tau * 70f * u + 4 * MathF.Exp(-u * 80f));
+                // each thump swells in over a millisecond and starts at zero phase: no click at its onset
+                float thump = MathF.Min(1, u * 1000f) * MathF.Exp(-u * 55f) * MathF.Sin(MathF.Tau * 70f * u + 4 * (1 - MathF.Exp(-u * 80f)));
                 raw[(k * spacing + j) % period] += strengths[k] * thump;
             }
         for (int i = 0; i < period; i++)
@@ -194,8 +195,8 @@ public static class Sounds
         const float seconds = 2.5f, overlap = 0.4f;
         var s = Synth.Buffer(seconds + overlap);
         var noise = new Synth.NoiseSource(4711);
-        var hiss = new Synth.BandPass(5200, 0.7f);
-        var rush = new Synth.BandPass(900, 0.6f);
+        var hiss = new Synth.HighPass(3500);
+        var rush = new Synth.BandPass(900, 1f);
         var high = new Synth.HighPass(200);
         var dice = new Painting.Dice(31);
         var drops = Enumerable.Range(0, 90).Select(_ => (T: dice.Range(0, seconds + overlap), F: dice.Range(1400, 3600), A: dice.Range(0.2f, 0.6f))).ToArray();

@@ -66,11 +66,12 @@ public static class Synth
         public float Process(float x) => x - low.Process(x);
     }
 
-    /// A two-pole band-pass (state-variable filter); centre in Hz, q about 0.5..10.
+    /// A two-pole band-pass (state-variable filter); centre in Hz, q about 0.8..10. The centre is
+    /// held low enough for the filter to stay stable at that q.
     public sealed class BandPass(float centre, float q, int rate = Rate)
     {
-        readonly float f = 2 * MathF.Sin(MathF.PI * MathF.Min(centre, rate * 0.2f) / rate);
-        readonly float damp = 1 / q;
+        readonly float damp = 1 / MathF.Max(q, 0.5f);
+        readonly float f = MathF.Min(2 * MathF.Sin(MathF.PI * MathF.Min(centre, rate * 0.2f) / rate), 1.9f - 1 / MathF.Max(q, 0.5f));
         float low, band;
 
         public float Process(float x)
