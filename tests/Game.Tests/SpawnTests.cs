@@ -23,8 +23,8 @@ public class SpawnTests
         var loader = game.First<LoadCarSelected>();
         Assert.Equal("Veh2", loader.obj!.Name);
         Assert.Same(loader.obj, Player(game));
-        Assert.Equal(game.Object("SpawnPos").Transform.Position, loader.obj.Transform.Position);
-        Assert.Single(game.Scene.Roots, r => r.Name.StartsWith("Veh"));
+        Assert.True(Vector3.Distance(game.Object("SpawnPos").Transform.Position, loader.obj.Transform.Position) < 0.05f);
+        Assert.Single(game.Scene.Roots, r => r.Name is "Veh1" or "Veh2" or "Veh3" or "Veh4");
         Assert.InRange(loader.obj.Transform.Position.Y, -40f, -39f);      // on the drivable ground
     }
 
@@ -34,11 +34,11 @@ public class SpawnTests
         var game = TestGame.Start(p => p.SetInt("carsel", 1), scene: GameSetup.Gameplay);
         DriveInto(game, "BRASOV");
         Assert.Equal(7, game.Prefs.GetInt("spawnoras"));
-        Assert.Equal(game.Object("SpawnPos").Transform.Position, Player(game).Transform.Position);   // this drive goes on
+        Assert.True(Vector3.Distance(game.Object("SpawnPos").Transform.Position, Player(game).Transform.Position) < 0.05f);   // this drive goes on
 
         game.Runtime.RestartScene();
         game.Host.RunFrames(2);
-        Assert.Equal(game.Object("SpawnPos_Brasov").Transform.Position, Player(game).Transform.Position);
+        Assert.True(Vector3.Distance(game.Object("SpawnPos_Brasov").Transform.Position, Player(game).Transform.Position) < 0.05f);
         DriveInto(game, "BUZAU");
         DriveInto(game, "BUZAU");
         Assert.Equal(9, game.Prefs.GetInt("spawnoras"));

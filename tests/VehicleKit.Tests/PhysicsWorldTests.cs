@@ -137,5 +137,8 @@ public class PhysicsWorldTests
         Assert.False(Physics.Raycast(origin, Vector3.UnitZ, 4, Physics.AllLayers, out _));
         Assert.True(Physics.Raycast(origin, -Vector3.UnitY, 5, Physics.AllLayers, out var down));
         Assert.Equal("Ground", down.Collider.Name);
+        // A ray that starts inside the wall hits it at once, facing back along the ray (never NaN).
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 5), -Vector3.UnitY, 5, Physics.AllLayers, out var inside));
+        Assert.Equal(("Wall", 0f, new Vector3(0, 1, 0)), (inside.Collider.Name, inside.Distance, inside.Normal));
     }
 }

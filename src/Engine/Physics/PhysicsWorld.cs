@@ -405,7 +405,10 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         if (!world.DynamicTree.RayCast(origin, dir, maxDistance, Pre, null, out var proxy, out var normal, out var lambda)) return false;
         if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyEntry entry || !entry.ByShape.TryGetValue(shape, out var collider)) return false;
-        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, collider, entry.Owner);
+        // A ray that starts inside a shape hits it at once with no surface normal: face the ray back.
+        var n = (Vector3)normal;
+        n = n.LengthSquared() > 1e-12f && float.IsFinite(n.X + n.Y + n.Z) ? Vector3.Normalize(n) : -dir;
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, collider, entry.Owner);
         return true;
     }
 

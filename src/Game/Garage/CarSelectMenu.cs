@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
+using Engine.Physics;
 using Game.Presentation;
+using VehicleKit;
 
 namespace Game.Garage;
 
@@ -22,9 +24,6 @@ public sealed class CarSelectMenu : Component
     public GameObject? BlackScreen;
     public int CarSelView;
 
-    /// Called on the template of vehicle 1 after the first clone; the driving kit hooks this to switch
-    /// the template's controller on and make its body dynamic.
-    public static Action<GameObject>? WakeTemplate;
 
     protected override void Start()
     {
@@ -33,7 +32,9 @@ public sealed class CarSelectMenu : Component
         {
             case 0 or 1:
                 obj = Clone(Vehicle1);
-                if (Vehicle1 is not null) WakeTemplate?.Invoke(Vehicle1);
+                // The template wakes after the first clone: later clones of vehicle 1 stand on their wheels.
+                if (Vehicle1?.GetComponent<VehicleController>() is { } controller) controller.Enabled = true;
+                if (Vehicle1?.GetComponent<Rigidbody>() is { } body) body.IsKinematic = false;
                 break;
             case 2 or 3 or 4:
                 Hide(Next2, Select1, TuningBut1);

@@ -55,27 +55,59 @@ public static class GameplayScene
     {
         var vehicle = VehicleCatalog.Template(runtime, slot, $"Veh{slot}");
         vehicle.Tag = "Player";
-        vehicle.AddComponent(new Collider());
+        VehicleRig.Equip(vehicle, slot);
         vehicle.AddComponent(new LicensePlate { menu = false });
         return vehicle;
     }
 
     static void Hud(Scene scene)
     {
-        var canvas = Canvas(scene, "HUD");
+        var controls = VehicleKit.VehicleTouchControls.Build(scene);
+        var canvas = Canvas(scene, "HUD", sortOrder: 6);
         var interact = canvas.AddChild("Interact");
         interact.AddComponent<RectTransform>().Stretch = true;
         SharedHud.Wallet(scene, interact, withFreeCash: false);
 
+        // The horn: sounds while held. Hidden with the steering-wheel scheme, whose wheel sits there.
+        var hornSound = scene.Create("HornSound");
+        hornSound.AddComponent(new Engine.Audio.AudioSource { Clip = Game.Content.Audio.Sounds.Horn(1) });
+        var horn = Button(interact, "Horn2", "HORN", BottomLeft, new Vector2(30, -190), new Vector2(140, 70));
+        horn.AddComponent<HornButton>().HornSound = hornSound;
+
+        var autoBadge = Panel(interact, "Gearbox_Auto", BottomRight, new Vector2(-330, -40), new Vector2(80, 60), blocksPresses: false);
+        Label(autoBadge, "AutoLabel", "AUTO", Center, Vector2.Zero, new Vector2(80, 40), 20).Bold = true;
+
+        var settings = SettingsScreen.Build(scene, canvas, horn2: horn,
+            gas: controls.GasButton, brake: controls.BrakeButton, gradualGas: controls.GradualGas, gradualBrake: controls.GradualBrake,
+            manualControls: ManualShift(scene, controls), autoControls: autoBadge);
+        var menuOps = settings.Menu;
+
         var pause = scene.Create("PauseScript").AddComponent<PauseScript>();
         pause.Interact = interact;
-        var menu = Panel(canvas, "PauseMenu", Center, Vector2.Zero, new Vector2(420, 380));
+        var menu = Panel(canvas, "PauseMenu", Center, Vector2.Zero, new Vector2(420, 440));
         Label(menu, "PauseTitle", "PAUSED", Top, new Vector2(0, 24), new Vector2(300, 56), 42).Bold = true;
         Button(menu, "ResumedMenu", "RESUME", Top, new Vector2(0, 100), new Vector2(260, 56), () => { pause.ResumedMenu(); menu.SetActive(false); }, AccentColor);
-        Button(menu, "RestartScene", "RESTART", Top, new Vector2(0, 166), new Vector2(260, 52), () => scene.Runtime.RestartScene());
-        Button(menu, "BackMainMenu", "GARAGE", Top, new Vector2(0, 228), new Vector2(260, 52), () => scene.Runtime.LoadScene(GameSetup.CarSelection));
-        Button(menu, "Quit", "QUIT", Top, new Vector2(0, 290), new Vector2(260, 52), () => scene.Runtime.Quit());
+        Button(menu, "RestartScene", "RESTART", Top, new Vector2(0, 166), new Vector2(260, 52), menuOps.RestartScene);
+        Button(menu, "BackMainMenu", "GARAGE", Top, new Vector2(0, 228), new Vector2(260, 52), menuOps.BackMainMenu);
+        Button(menu, "OpenSettings", "SETTINGS", Top, new Vector2(0, 290), new Vector2(260, 52), () => settings.Panel.SetActive(true));
+        Button(menu, "Quit", "QUIT", Top, new Vector2(0, 352), new Vector2(260, 52), menuOps.Quit);
         menu.SetActive(false);
         Button(interact, "PauseBut", "II", TopLeft, new Vector2(16, 16), new Vector2(60, 52), () => { pause.PausedMenu(); menu.SetActive(true); });
+
+        var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
+        zoom.Cam = scene.Find("MainCamera");
+        zoom.vehiclecam = true;
+        (zoom.zoomOutMin, zoom.zoomOutMax) = (40, 75);
+        (zoom.GasBut, zoom.BrakeBut, zoom.HandbrakeBut) = (controls.GasButton, controls.BrakeButton, controls.HandbrakeButton);
+    }
+
+    /// The manual gearbox's shift buttons as one object the gearbox setting shows or hides.
+    static GameObject ManualShift(Scene scene, VehicleKit.VehicleTouchControls controls)
+    {
+        var group = scene.Find("VehicleControls")!.AddChild("Gearbox_Manual");
+        group.AddComponent<RectTransform>().Stretch = true;
+        controls.GearUp!.SetParent(group, keepWorld: false);
+        controls.GearDown!.SetParent(group, keepWorld: false);
+        return group;
     }
 }

@@ -29,6 +29,11 @@ public static class GarageScene
         var room = scene.Add(Game.Content.GarageRoom.Build());
         var spawn = room.FindDescendant("DisplaySpot") ?? scene.Create("SpawnPos");
         spawn.Name = "SpawnPos";
+        // What the shown vehicle stands on once it is switched on: the floor and the turntable's top.
+        var floor = room.AddChild("FloorCollider", new Vector3(0, -0.5f, 0));
+        floor.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(18, 1, 18) });
+        var table = room.AddChild("TurntableCollider", new Vector3(0, Game.Content.GarageRoom.DisplayHeight - 0.5f, 0));
+        table.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(6.4f, 1, 6.4f) });
         var rig = scene.Create("CameraRig", new Vector3(3, 1.5f, 6));
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 52;
@@ -54,10 +59,10 @@ public static class GarageScene
         var menu = menuHolder.AddComponent<CarSelectMenu>();
         menu.SpawnPos = spawn.Transform;
         menu.CameraRig = rig;
-        menu.Vehicle1 = VehicleCatalog.Template(runtime, 1, "Vehicle1");
-        menu.Vehicle2 = VehicleCatalog.Template(runtime, 2, "Vehicle2");
-        menu.Vehicle3 = VehicleCatalog.Template(runtime, 3, "Vehicle3");
-        menu.Vehicle4 = VehicleCatalog.Template(runtime, 4, "Vehicle4");
+        menu.Vehicle1 = DisplayVehicle(runtime, 1);
+        menu.Vehicle2 = DisplayVehicle(runtime, 2);
+        menu.Vehicle3 = DisplayVehicle(runtime, 3);
+        menu.Vehicle4 = DisplayVehicle(runtime, 4);
 
         // Back buttons share one spot, as do the forward ones: the highest-numbered shown one is drawn
         // last and takes the press.
@@ -149,6 +154,9 @@ public static class GarageScene
         var pausePanel = PausePanel(canvas, pause);
         Button(interact, "PauseBut", "II", Top, new Vector2(-40, 16), new Vector2(60, 44), () => { pause.PausedMenu(); pausePanel.SetActive(true); });
 
+        var settings = SettingsScreen.Build(scene, canvas);
+        Button(interact, "SettingsBut", "SETTINGS", BottomRight, new Vector2(-24, -190), new Vector2(190, 56), () => settings.Panel.SetActive(true));
+
         var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
         zoom.Cam = rig;
         zoom.vehiclecam = true;
@@ -168,6 +176,21 @@ public static class GarageScene
         // The editor state is vehicle 1's.
         foreach (var name in new[] { "Back1", "Back2", "Back3", "Next3", "Next4", "Select2", "Select3", "Select4", "TuningBut2", "TuningBut4", "ColorChanger2", "ColorChanger4" })
             scene.Find(name)!.SetActive(false);
+    }
+
+    /// A vehicle as the garage shows it: the kit fitted but switched off, held still on the turntable,
+    /// taking no keys and with the engine quiet.
+    static GameObject DisplayVehicle(Runtime runtime, int slot)
+    {
+        var vehicle = VehicleCatalog.Template(runtime, slot, $"Vehicle{slot}");
+        var controller = VehicleRig.Equip(vehicle, slot);
+        controller.Enabled = false;
+        controller.CanControl = false;
+        controller.IsPlayerVehicle = false;
+        controller.StartEngineOnStart = false;
+        controller.DamageEnabled = false;
+        vehicle.Get<Engine.Physics.Rigidbody>().IsKinematic = true;
+        return vehicle;
     }
 
     static VehicleCustomizer Customizer(Runtime runtime, GameObject holder, int slot)

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Physics;
 using Game.Driving;
 
 namespace Game.Scenes.World;
@@ -41,6 +42,9 @@ public static class WorldBuilder
         sun.Transform.EulerAngles = new Vector3(48, -35, 0);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 1.05f, Color = Color.FromBytes(255, 246, 228), Shadows = true });
 
+        // One flat collision slab under the whole land; its top is the drivable ground.
+        var slab = root.AddChild("GroundCollider", new Vector3(0, -5, 2750));
+        slab.AddComponent(new BoxCollider { Size = new Vector3(12700, 10, 15500), Friction = 1f });
         var ground = root.AddChild("Ground");
         ground.AddComponent(new MeshRenderer { Mesh = MeshKit.Ground("ground", new Vector2(-6500, -5000), new Vector2(6200, 10500), 8), Material = p.Grass, Static = true });
         var sea = root.AddChild("Sea", new Vector3(0, -0.3f, 0));
@@ -101,6 +105,7 @@ public static class WorldBuilder
                 var at = blockCenter + offset;
                 var b = Block(buildings, $"Building{n++}", cube, p.Facades[rng.Next(p.Facades.Length)], new Vector3(at.X, size.Y / 2, at.Y), size);
                 Block(b, "Roof", cube, p.Roof, new Vector3(0, 0.5f, 0), new Vector3(1.02f, 0.03f, 1.02f));
+                b.AddComponent(new BoxCollider());
             }
         }
         var lights = area.AddChild("StreetLights");
@@ -110,7 +115,7 @@ public static class WorldBuilder
 
         // The city's trigger covers the whole area; entering it records the city for the next drive.
         var trigger = area.AddChild($"TriggerSpawnOras_{city.Name}", new Vector3(0, 10, 0));
-        trigger.AddComponent(new Collider { IsTrigger = true });
+        trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(city.Size + 60, 40, city.Size + 60) });
         var flags = trigger.AddComponent<TriggerSpawnOras>();
         switch (city.Index)
         {
@@ -124,7 +129,6 @@ public static class WorldBuilder
             case 8: flags.Ploiesti = true; break;
             case 9: flags.Buzau = true; break;
         }
-        trigger.Transform.LocalScale = new Vector3(city.Size + 60, 40, city.Size + 60);
 
         // A sign at every road into the city, facing the traffic coming in.
         foreach (var road in WorldLayout.Roads)

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using VehicleKit;
+
+namespace Game.Garage;
+
+/// The settings screen and the driving screen's scene commands: control scheme, sensitivities and the
+/// graphics level, stored and applied again whenever a scene with this component starts.
+public sealed class SettingsMenu : Component
+{
+    public int selectedVehicleIndex;
+    public int selectedBehaviorIndex;
+    public PostProcessVolume? Graphics;
+    public GameObject? SliderGyro;
+    public GameObject? SliderButton;
+    public PostProcessVolume? bloom;
+    public GameObject? Horn2;
+
+    /// The vehicles `Spawn` can put on the road, by index (the driving scene's four templates).
+    public GameObject?[] DemoVehicles = [];
+
+    VehicleKitSettings Kit => VehicleKitSettings.Of(Runtime);
+
+    protected override void Start()
+    {
+        bloom = Graphics;
+        switch (Prefs.GetInt("graphics"))
+        {
+            case 1: ApplyGraphics(0, bloomOn: false); break;
+            case 2: Prefs.SetInt("graphics", 2); ApplyGraphics(1, bloomOn: false); break;
+            case 3: Prefs.SetInt("graphics", 3); ApplyGraphics(2, bloomOn: true); break;
+        }
+        switch (Prefs.GetInt("controls"))
+        {
+            case 1: Kit.ControlScheme = ControlSchemes.Buttons; Horn2?.SetActive(true); break;
+            case 2: Kit.ControlScheme = ControlSchemes.SteeringWheel; Horn2?.SetActive(false); break;
+            case 3: Kit.ControlScheme = ControlSchemes.Tilt; Horn2?.SetActive(true); break;
+        }
+        if (Prefs.GetInt("firstsensgyro") == 1)
+        {
+            Kit.TiltSensitivity = Prefs.GetFloat("gyrosensivity");
+            SliderGyro?.GetComponent<Slider>()?.SetValueWithoutNotify(Kit.TiltSensitivity);
+        }
+        if (Prefs.GetInt("firstsensbut") == 1)
+        {
+            Kit.ButtonSensitivity = Prefs.GetFloat("buttonsensivity");
+            SliderButton?.GetComponent<Slider>()?.SetValueWithoutNotify(Kit.ButtonSensitivity);
+        }
+    }
+
+    void ApplyGraphics(int quality, bool bloomOn)
+    {
+        Runtime.Quality.Level = quality;
+        if (bloom is not null) bloom.BloomEnabled = bloomOn;
+    }
+
+    public void SetButtons()
+    {
+        Prefs.SetInt("controls", 1);
+        Kit.ControlScheme = ControlSchemes.Buttons;
+        Horn2?.SetActive(true);
+    }
+
+    public void SetSteeringWheel()
+    {
+        Prefs.SetInt("controls", 2);
+        Kit.ControlScheme = ControlSchemes.SteeringWheel;
+        Horn2?.SetActive(false);
+    }
+
+    public void SetGyro()
+    {
+        Prefs.SetInt("controls", 3);
+        Kit.ControlScheme = ControlSchemes.Tilt;
+        Horn2?.SetActive(true);
+    }
+
+    // The graphics buttons pass an integer that the game has never used.
+    public void SetLowGraphics(int ignored) { Prefs.SetInt("graphics", 1); ApplyGraphics(0, bloomOn: false); }
+    public void SetMediumGraphics(int ignored) { Prefs.SetInt("graphics", 2); ApplyGraphics(1, bloomOn: false); }
+    public void SetHighGraphics(int ignored) { Prefs.SetInt("graphics", 3); ApplyGraphics(2, bloomOn: true); }
+
+    public void SetGyroSensitivity()
+    {
+        var value = SliderGyro?.GetComponent<Slider>()?.Value ?? 0f;
+        Kit.TiltSensitivity = value;
+        Prefs.SetFloat("gyrosensivity", value);
+        Prefs.SetInt("firstsensgyro", 1);
+    }
+
+    public void SetButtonsSensitivity()
+    {
+        var value = SliderButton?.GetComponent<Slider>()?.Value ?? 0f;
+        Kit.ButtonSensitivity = value;
+        Prefs.SetFloat("buttonsensivity", value);
+        Prefs.SetInt("firstsensbut", 1);
+    }
+
+    public void SetMobileController(int index)
+    {
+        if (index is >= 0 and <= 3) Kit.ControlScheme = index;
+    }
+
+    public void SetController(int index) => Kit.MainInputType = index;
+    public void SetBehavior(int index) => selectedBehaviorIndex = index;
+    public void InitBehavior() => Kit.BehaviorPreset = selectedBehaviorIndex;
+
+    public void SetDriftMode(int index)
+    {
+        selectedBehaviorIndex = index;
+        Kit.BehaviorPreset = index;
+    }
+
+    public void SetGripMode(int index)
+    {
+        selectedBehaviorIndex = index;
+        Kit.BehaviorPreset = index;
+    }
+
+    public void SetQuality(int level) => Runtime.Quality.Level = level;
+    public void SelectVehicle(int index) => selectedVehicleIndex = index;
+
+    /// Swaps the player's vehicle for demo vehicle selectedVehicleIndex where the old one stood.
+    public void Spawn()
+    {
+        var registry = VehicleSceneRegistry.Of(Scene!);
+        var active = registry.ActivePlayerVehicle;
+        Vector3? position = null;
+        Quaternion rotation = Quaternion.Identity;
+        if (active is not null)
+        {
+            position = active.Transform.Position;
+            rotation = active.Transform.Rotation;
+        }
+        if ((active is null || position == Vector3.Zero) && registry.ActivePlayerCamera is { } cam)
+        {
+            position = cam.Transform.Position;
+            rotation = cam.Transform.Rotation;
+        }
+        if (position is null) return;
+        // Only the turn about the vertical axis is kept, as the kit always has (not normalised).
+        var upright = new Quaternion(0, rotation.Y, 0, rotation.W);
+        if (active is not null) Scene!.Destroy(active.GameObject);
+        if (selectedVehicleIndex < 0 || selectedVehicleIndex >= DemoVehicles.Length || DemoVehicles[selectedVehicleIndex] is not { } template) return;
+        var spawned = Scene!.Instantiate(template, position.Value, upright);
+        if (spawned.GetComponent<VehicleController>() is { } controller)
+        {
+            controller.Enabled = true;
+            registry.RegisterPlayerVehicle(controller);
+            controller.StartEngine();
+        }
+    }
+
+    public void RestartScene() => Runtime.LoadScene(Scene!.BuildIndex);
+    public void BackMainMenu() => Runtime.LoadScene(GameSetup.CarSelection);
+    public void Quit() => Runtime.Quit();
+}
