@@ -1,0 +1,89 @@
+using Engine.Rendering;
+using Engine.UI;
+using Game.Garage;
+using VehicleKit;
+
+namespace Game.Tests;
+
+public class SettingsTests
+{
+    static VehicleKitSettings Kit(TestGame g) => VehicleKitSettings.Of(g.Runtime);
+
+    [Fact]
+    public void An_empty_store_changes_nothing_and_shows_plain_pedals_half_a_second_in()
+    {
+        var game = TestGame.Start(p => p.SetInt("carsel", 1), scene: GameSetup.Gameplay);
+        Assert.Equal((1, ControlSchemes.Buttons, true), (game.Runtime.Quality.Level, Kit(game).ControlScheme, Kit(game).AutomaticGearbox));
+        Assert.False(game.First<PostProcessVolume>().BloomEnabled);
+        game.Wait(0.6);
+        Assert.Equal((true, false), (game.Object("Gas").ActiveInHierarchy, game.Object("GradualGas").ActiveInHierarchy));
+        Assert.Equal(["carsel"], game.Prefs.Entries().Select(e => e.Key));     // nothing was written
+    }
+
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(2, 1, false)]
+    [InlineData(3, 2, true)]
+    public void The_graphics_levels_set_quality_and_bloom_and_come_back_at_start(int level, int quality, bool bloom)
+    {
+        var game = TestGame.Start();
+        var menu = game.First<SettingsMenu>();
+        (level switch { 1 => (Action<int>)menu.SetLowGraphics, 2 => menu.SetMediumGraphics, _ => menu.SetHighGraphics })(7);
+        Assert.Equal((quality, bloom, level), (game.Runtime.Quality.Level, game.First<PostProcessVolume>().BloomEnabled, game.Prefs.GetInt("graphics")));
+
+        var again = TestGame.Start(store: game.Prefs);
+        Assert.Equal((quality, bloom), (again.Runtime.Quality.Level, again.First<PostProcessVolume>().BloomEnabled));
+    }
+
+    [Fact]
+    public void The_steering_wheel_hides_the_horn_and_the_choice_survives_a_restart()
+    {
+        var game = TestGame.Start(p => p.SetInt("carsel", 2), scene: GameSetup.Gameplay);
+        game.First<SettingsMenu>().SetSteeringWheel();
+        Assert.Equal((false, ControlSchemes.SteeringWheel, 2), (game.Object("Horn2").ActiveInHierarchy, Kit(game).ControlScheme, game.Prefs.GetInt("controls")));
+        game.First<SettingsMenu>().RestartScene();
+        game.Host.RunFrames(2);
+        Assert.False(game.Object("Horn2").ActiveInHierarchy);
+        game.First<SettingsMenu>().SetGyro();
+        Assert.Equal((true, ControlSchemes.Tilt), (game.Object("Horn2").ActiveInHierarchy, Kit(game).ControlScheme));
+    }
+
+    [Fact]
+    public void A_stored_sensitivity_is_applied_only_once_the_slider_has_been_moved()
+    {
+        var game = TestGame.Start(p => p.SetFloat("gyrosensivity", 2.5f));
+        Assert.Equal(1f, Kit(game).TiltSensitivity);          // the stored value alone is never applied
+        var slider = game.Object("SliderGyro").Get<Slider>();
+        slider.Value = 1.75f;                                   // moving it stores and applies it
+        Assert.Equal((1.75f, 1.75f, 1), (Kit(game).TiltSensitivity, game.Prefs.GetFloat("gyrosensivity"), game.Prefs.GetInt("firstsensgyro")));
+
+        var again = TestGame.Start(store: game.Prefs);
+        Assert.Equal((1.75f, 1.75f), (Kit(again).TiltSensitivity, again.Object("SliderGyro").Get<Slider>().Value));
+    }
+
+    [Fact]
+    public void Slider_pedals_and_the_manual_gearbox_show_their_controls_from_the_store()
+    {
+        var game = TestGame.Start(p => { p.SetInt("carsel", 3); p.SetInt("SliderPed", 1); p.SetInt("gearboxtype", 1); }, scene: GameSetup.Gameplay);
+        Assert.False(Kit(game).AutomaticGearbox);
+        Assert.Equal((true, false), (game.Object("Gearbox_Manual").ActiveSelf, game.Object("Gearbox_Auto").ActiveSelf));
+        game.Wait(0.4);
+        Assert.False(game.Object("GradualGas").ActiveInHierarchy);
+        game.Wait(0.2);
+        Assert.Equal((true, false), (game.Object("GradualGas").ActiveInHierarchy, game.Object("Gas").ActiveInHierarchy));
+        game.First<SetGearbox>().SetAutoGearbox();
+        Assert.Equal((true, 2), (Kit(game).AutomaticGearbox, game.Prefs.GetInt("gearboxtype")));
+    }
+
+    [Fact]
+    public void Out_of_range_scheme_indices_are_ignored()
+    {
+        var game = TestGame.Start(p => p.SetInt("controls", 9));
+        var menu = game.First<SettingsMenu>();
+        menu.SetMobileController(-1);
+        menu.SetMobileController(4);
+        Assert.Equal(ControlSchemes.Buttons, Kit(game).ControlScheme);
+        menu.SetMobileController(3);
+        Assert.Equal(ControlSchemes.Joystick, Kit(game).ControlScheme);
+    }
+}
