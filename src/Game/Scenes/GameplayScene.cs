@@ -24,7 +24,7 @@ public static class GameplayScene
         loader.Veh2 = DrivingVehicle(runtime, 2);
         loader.Veh3 = DrivingVehicle(runtime, 3);
         loader.Veh4 = DrivingVehicle(runtime, 4);
-        loader.SpawnPos = SpawnPoint(scene, "SpawnPos", WorldLayout.StartArea);
+        loader.SpawnPos = SpawnPoint(scene, "SpawnPos", WorldLayout.StartArea, facingOut: true);
         var spawns = WorldLayout.Cities.Select(c => SpawnPoint(scene, c.SpawnField, c.Center)).ToArray();
         (loader.SpawnPos_Bucuresti, loader.SpawnPos_Constanta, loader.SpawnPos_Tulcea, loader.SpawnPos_Braila, loader.SpawnPos_Focsani,
             loader.SpawnPos_Bacau, loader.SpawnPos_Brasov, loader.SpawnPos_Ploiesti, loader.SpawnPos_Buzau) =
@@ -42,9 +42,9 @@ public static class GameplayScene
         Hud(scene);
     }
 
-    static GameObject SpawnPoint(Scene scene, string name, Vector2 area)
+    static GameObject SpawnPoint(Scene scene, string name, Vector2 area, bool facingOut = false)
     {
-        var (position, heading) = WorldLayout.SpawnFor(area, WorldLayout.RoadAwayFrom(area));
+        var (position, heading) = WorldLayout.SpawnFor(area, WorldLayout.RoadAwayFrom(area), facingOut);
         var go = scene.Create(name, position);
         go.Transform.EulerAngles = new Vector3(0, heading, 0);
         return go;

@@ -59,13 +59,14 @@ public static class WorldLayout
         new("Focsani-Bacau", [new(1700, 5300), new(1900, 6600), new(1500, 7900)], 14),
     ];
 
-    /// Where a drive starts in an area: on the area's entry road, facing into the area.
-    public static (Vector3 Position, float Heading) SpawnFor(Vector2 center, Vector2 towards)
+    /// Where a drive starts in an area: on the area's road, 60 m out, in the right-hand lane, facing
+    /// into the area (a city) or out along the road (the start area).
+    public static (Vector3 Position, float Heading) SpawnFor(Vector2 center, Vector2 towards, bool facingOut = false)
     {
         var dir = Vector2.Normalize(towards - center);
-        // On the right-hand lane of the road in, facing the area.
-        var at = center + dir * 60f + new Vector2(-dir.Y, dir.X) * 3.5f;
-        float heading = MathF.Atan2(-dir.X, -dir.Y) * 180f / MathF.PI;
+        var travel = facingOut ? dir : -dir;
+        var at = center + dir * 60f + new Vector2(travel.Y, -travel.X) * 3.5f;
+        float heading = MathF.Atan2(travel.X, travel.Y) * 180f / MathF.PI;
         return (new Vector3(at.X, GroundHeight + 0.6f, at.Y), heading);
     }
 
