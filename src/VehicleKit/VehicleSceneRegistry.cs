@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace VehicleKit;
@@ -23,5 +24,41 @@ public sealed class VehicleSceneRegistry
     public void Unregister(VehicleController vehicle)
     {
         if (ActivePlayerVehicle == vehicle) ActivePlayerVehicle = null;
+    }
+
+    // ---- demo vehicles ----
+
+    /// Templates the spawn operation picks from by index. While it is empty, the kit's stand-in
+    /// vehicles (one per entry of <see cref="VehiclePresets.All"/>) are used.
+    public List<GameObject> DemoVehicles { get; } = new();
+
+    List<GameObject>? standIns;
+
+    /// The template spawned for an index, or null when there is none.
+    public GameObject? DemoVehicle(int index)
+    {
+        if (DemoVehicles.Count > 0) return index >= 0 && index < DemoVehicles.Count ? DemoVehicles[index] : null;
+        if (index < 0 || index >= VehiclePresets.All.Count) return null;
+        standIns ??= VehiclePresets.All.Select(p => VehicleBuilder.Template(p)).ToList();
+        return standIns[index];
+    }
+
+    /// Clones demo vehicle number index at a pose as the player's vehicle: it becomes the active
+    /// player vehicle, takes the player's controls and has its engine running. Null (and nothing
+    /// made) when the index names no vehicle or the template has no controller.
+    public VehicleController? SpawnDemoVehicle(Scene scene, int index, Vector3 position, Quaternion rotation)
+    {
+        var template = DemoVehicle(index);
+        if (template?.GetComponentInChildren<VehicleController>(includeHidden: true) is null) return null;
+        var clone = scene.Instantiate(template, position, rotation);
+        var vehicle = clone.GetComponentInChildren<VehicleController>(includeHidden: true)!;
+        vehicle.IsPlayerVehicle = true;
+        vehicle.ExternalControl = false;
+        vehicle.CanControl = true;
+        vehicle.HandbrakeInput = 0f;
+        vehicle.EngineStarting = false;
+        vehicle.EngineRunning = true;
+        RegisterPlayerVehicle(vehicle);
+        return vehicle;
     }
 }
