@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using VehicleKit;
+
+namespace Kits.Tests;
+
+public class VehicleCameraTests
+{
+    sealed class RecordingCamera : VehicleCamera
+    {
+        public readonly List<VehicleCameraView> Selected = new();
+        protected override void OnViewSelected(VehicleCameraView view) => Selected.Add(view);
+    }
+
+    static (KitScene Game, RecordingCamera Rig) Start(Action<VehicleCamera> setUp, params string[] mountsOnCar)
+    {
+        RecordingCamera? rig = null;
+        var game = KitScene.Start(scene =>
+        {
+            var car = KitScene.Car(scene, Vector3.Zero);
+            foreach (var name in mountsOnCar) car.GameObject.AddChild(name, new Vector3(0, 1, 0));
+            var go = scene.Create("MainCamera");
+            go.AddComponent<Engine.Rendering.Camera>();
+            rig = go.AddComponent<RecordingCamera>();
+            setUp(rig);
+        });
+        game.Run(0.2);
+        return (game, rig!);
+    }
+
+    static string Presses(KitScene game, VehicleCamera rig, int count)
+    {
+        var shown = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            rig.ChangeCamera();
+            game.Frame();
+            shown.Add((int)rig.View);
+            Assert.Equal((int)rig.View, rig.ViewSwitchCounter);
+        }
+        return string.Join(' ', shown);
+    }
+
+    [Theory]
+    // Permission of the hood, wheel, fixed, cinematic and top views; the views seven presses show.
+    [InlineData(true, true, true, true, true, "1 2 3 4 5 0 1")]
+    [InlineData(false, true, false, true, true, "2 4 5 0 2 4 5")]
+    [InlineData(true, false, false, false, true, "1 5 0 1 5 0 1")]
+    [InlineData(false, false, false, false, false, "0 0 0 0 0 0 0")]
+    public void The_view_switch_cycles_through_the_permitted_views_and_skips_the_others(bool hood, bool wheel, bool fixedView, bool cinematic, bool top, string expected)
+    {
+        var (game, rig) = Start(r =>
+        {
+            r.UseHoodView = hood; r.UseWheelView = wheel; r.UseFixedView = fixedView;
+            r.UseCinematicView = cinematic; r.UseTopView = top;
+        });
+
+        Assert.Equal(expected, Presses(game, rig, 7));
+        // The game's hook hears every choice, a repeated third-person view included.
+        Assert.Equal(expected, string.Join(' ', rig.Selected.Select(v => (int)v)));
+    }
+
+    [Fact]
+    public void A_permitted_view_whose_mount_the_vehicle_lacks_is_skipped()
+    {
+        var (game, rig) = Start(r => r.CreateMissingMounts = false, VehicleCamera.WheelMountName);
+
+        Assert.Equal("2 5 0 2 5", Presses(game, rig, 5));
+    }
+
+    [Fact]
+    public void Every_view_places_the_camera_near_the_car_and_looking_at_it()
+    {
+        var (game, rig) = Start(_ => { });
+        var car = game.Registry.ActivePlayerVehicle!;
+        for (int i = 0; i < 6; i++)
+        {
+            game.Frame();
+            var toCar = car.Transform.Position - rig.Transform.Position;
+            Assert.InRange(toCar.Length(), 0f, rig.TopHeight + 2f);
+            if (rig.View is VehicleCameraView.ThirdPerson or VehicleCameraView.Fixed or VehicleCameraView.Cinematic or VehicleCameraView.Top)
+                Assert.True(Vector3.Dot(Vector3.Normalize(toCar), rig.Transform.Forward) > 0.7f, $"{rig.View} looks away from the car");
+            rig.ChangeCamera();
+        }
+        Assert.Same(rig.GameObject, game.Registry.ActivePlayerCamera);
+    }
+
+    [Fact]
+    public void A_drag_on_empty_screen_turns_the_orbit_and_a_drag_that_starts_on_a_button_does_not()
+    {
+        var (game, rig) = Start(_ => { });
+        var canvas = game.Scene.Create("Ui");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var button = canvas.AddChild("Button");
+        var rt = button.AddComponent<Engine.UI.RectTransform>();
+        rt.Anchor = rt.Pivot = Vector2.Zero;
+        rt.Size = new Vector2(200, 200);
+        button.AddComponent<Engine.UI.Button>();
+
+        float Drag(Vector2 from)
+        {
+            float before = rig.OrbitYaw;
+            var input = game.Runtime.Input;
+            input.PointerPosition = from;
+            input.SetMouseButton(0, true);
+            game.Frame();
+            input.PointerPosition = from + new Vector2(120, 0);
+            game.Frame();
+            input.SetMouseButton(0, false);
+            game.Frame();
+            return rig.OrbitYaw - before;
+        }
+
+        Assert.Equal(0f, Drag(new Vector2(100, 100)));
+        Assert.Equal(120 * rig.OrbitSensitivity, Drag(new Vector2(700, 400)), 3);
+    }
+}
