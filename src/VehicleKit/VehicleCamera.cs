@@ -335,6 +335,17 @@ public class VehicleCamera : Component
         OrbitRotation = Vector3.Lerp(OrbitRotation, new Vector3(OrbitPitch, OrbitYaw, 0f), t);
     }
 
+    VehicleCameraView? fieldOfViewFor;
+
+    /// Each view has its field of view; it is set when the view is entered, so the player's zoom
+    /// holds until the next view change.
+    void ApplyFieldOfView(Camera? camera, float degrees)
+    {
+        if (camera is null || fieldOfViewFor == View) return;
+        camera.FieldOfView = degrees;
+        fieldOfViewFor = View;
+    }
+
     void PlaceCamera(float dt, bool snap)
     {
         var followed = FollowedTransform;
@@ -351,21 +362,21 @@ public class VehicleCamera : Component
                 OnOrbitUpdated(dt);
                 OnThirdPersonUpdate();
                 PlaceThirdPerson(followed, vehicle, dt, snap);
-                if (camera is not null) camera.FieldOfView = FieldOfView;
+                ApplyFieldOfView(camera, FieldOfView);
                 break;
             case VehicleCameraView.Hood:
                 Transform.SetPositionAndRotation(HoodMount!.Position, HoodMount.Rotation);
-                if (camera is not null) camera.FieldOfView = HoodFieldOfView;
+                ApplyFieldOfView(camera, HoodFieldOfView);
                 break;
             case VehicleCameraView.Wheel:
                 Transform.SetPositionAndRotation(WheelMount!.Position, followed.Rotation);
-                if (camera is not null) camera.FieldOfView = FieldOfView;
+                ApplyFieldOfView(camera, FieldOfView);
                 break;
             case VehicleCameraView.Fixed:
                 if (Vector3.Distance(FixedMount!.Position, followed.Position) > FixedViewRange) RelocateFixedPoint();
                 Transform.Position = FixedMount.Position;
                 Transform.LookAt(followed.Position + Vector3.UnitY * LookHeight);
-                if (camera is not null) camera.FieldOfView = CinematicFieldOfView;
+                ApplyFieldOfView(camera, CinematicFieldOfView);
                 break;
             case VehicleCameraView.Cinematic:
             {
@@ -374,7 +385,7 @@ public class VehicleCamera : Component
                 var around = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (HeadingOf(followed) + CinematicAngle) * EulerMath.Deg2Rad);
                 Transform.Position = followed.Position + Vector3.Transform(local, around);
                 Transform.LookAt(followed.Position + Vector3.UnitY * LookHeight);
-                if (camera is not null) camera.FieldOfView = CinematicFieldOfView;
+                ApplyFieldOfView(camera, CinematicFieldOfView);
                 break;
             }
             case VehicleCameraView.Top:
@@ -383,7 +394,7 @@ public class VehicleCamera : Component
                 // Looking straight down with the car's nose toward the top of the screen.
                 Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, HeadingOf(followed) * EulerMath.Deg2Rad)
                                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 90f * EulerMath.Deg2Rad);
-                if (camera is not null) camera.FieldOfView = FieldOfView;
+                ApplyFieldOfView(camera, FieldOfView);
                 break;
             }
         }

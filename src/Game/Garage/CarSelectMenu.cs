@@ -78,7 +78,7 @@ public sealed class CarSelectMenu : Component
     {
         if (obj is not null) Scene!.Destroy(obj);
         obj = Clone(template);
-        CameraRig?.GetComponent<VehicleCamera>()?.resetmenucam();
+        CameraRig?.GetComponent<Presentation.VehicleCamera>()?.resetmenucam();
         foreach (var go in shows) go?.SetActive(true);
         Hide(hides);
         CarSelView = slot;

@@ -34,10 +34,7 @@ public static class GameplayScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60;
         camera.FarClip = 1500;
-        var chase = cameraObject.AddComponent<VehicleCamera>();
-        chase.OrbitDistance = 7.5f;
-        chase.OrbitPitch = 10;
-        chase.ThirdPersonHeight = 1.6f;
+        cameraObject.AddComponent<Presentation.VehicleCamera>();
 
         Hud(scene);
     }

@@ -38,11 +38,14 @@ public static class GarageScene
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 52;
         camera.ClearColor = Color.FromBytes(20, 22, 28);
-        var orbit = rig.AddComponent<VehicleCamera>();
+        var orbit = rig.AddComponent<Presentation.VehicleCamera>();
         orbit.MenuCam = true;
-        orbit.OrbitDistance = 6.2f;
-        orbit.OrbitPitch = 8;
+        orbit.ThirdPersonDistance = 6.4f;
+        orbit.OrbitPitch = 6;
+        orbit.FieldOfView = 52;
+        orbit.LookHeight = 0.7f;
         orbit.Target = spawn.Transform;
+        (orbit.UseHoodView, orbit.UseWheelView, orbit.UseFixedView, orbit.UseCinematicView, orbit.UseTopView) = (false, false, false, false, false);
 
         var canvas = Canvas(scene, "Canvas");
         var interact = canvas.AddChild("Interact");

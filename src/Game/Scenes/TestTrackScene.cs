@@ -109,6 +109,10 @@ public static class TestTrackScene
         UiFactory.Button(hud, "Pedals", "PEDALS", UiFactory.TopRight, new Vector2(-16, 16 + 6 * 54), new Vector2(220, 46), director.TogglePedals);
         UiFactory.Button(hud, "Repair", "REPAIR", UiFactory.TopRight, new Vector2(-16, 16 + 7 * 54), new Vector2(220, 46), director.Repair);
         director.Select(0);
+        // Every camera view, the dashboard, a police car with its siren and the walk-around; the kit's
+        // rig takes over from the simple follow camera.
+        TestTrackRig.Add(scene);
+        follow.Enabled = false;
     }
 
     static void Visual(GameObject go, Engine.Assets.Mesh mesh, Color color, bool isStatic = false)
