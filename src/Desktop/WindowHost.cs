@@ -111,6 +111,7 @@ sealed class WindowSession : IDisposable
             {
                 if (path.Length == 0) throw new ScriptError("screenshot takes a file name");
                 pendingShot = path;
+                script.HoldForFrame();      // the next frame is the one saved, before any later line runs
             };
             int result = HeadlessHost.Run(script, Console.Error, Frame, lastFrame: () => lastFrame);
             if (pendingShot is not null && !Raylib.WindowShouldClose()) Frame(); // a screenshot asked for on the last line

@@ -18,6 +18,11 @@ public sealed class ScriptRunner
     readonly TextWriter output;
     int next;
     double waitLeft;
+    bool holdForFrame;
+
+    /// Lets one frame pass before the next line runs: for commands that act on the frame being drawn
+    /// (a screenshot shows the screen as the lines before it left it).
+    public void HoldForFrame() => holdForFrame = true;
 
     /// Commands a host adds (the window's `screenshot FILE`): name → action on the rest of the line.
     public Dictionary<string, Action<string>> Extra { get; } = new(StringComparer.Ordinal);
@@ -53,6 +58,7 @@ public sealed class ScriptRunner
             if (text.Length == 0) continue;
             Run(text);
             if (waitLeft > 0) return;
+            if (holdForFrame) { holdForFrame = false; return; }
         }
     }
 

@@ -41,6 +41,8 @@ public static class GarageScene
         var orbit = rig.AddComponent<Presentation.VehicleCamera>();
         orbit.MenuCam = true;
         orbit.ThirdPersonDistance = 6.4f;
+        // The rig frames the display spot, not a driven car, so it places itself as it would on foot.
+        (orbit.OnFootDistance, orbit.OnFootHeight, orbit.OnFootLookHeight) = (6.4f, 0.9f, 0.75f);
         orbit.OrbitPitch = 6;
         orbit.FieldOfView = 52;
         orbit.LookHeight = 0.7f;
@@ -169,10 +171,9 @@ public static class GarageScene
         // ---- the launch covers, over everything ----
         var covers = Canvas(scene, "Covers", sortOrder: 10);
         menu.BlackScreen = Cover(covers, "BlackScreen", Color.Black);
-        menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.FromBytes(14, 16, 24));
-        var loading = Label(menu.LoadingScreen, "LoadingText", "LOADING...", Center, new Vector2(0, 120), new Vector2(600, 60), 40);
-        loading.Bold = true;
-        Label(menu.LoadingScreen, "LoadingTitle", "DRUMURI", Center, new Vector2(0, -40), new Vector2(800, 120), 96).Color = AccentColor;
+        menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.White);
+        menu.LoadingScreen.Get<Image>().Texture = Game.Content.Textures.Loading;
+        Label(menu.LoadingScreen, "LoadingText", "LOADING...", Bottom, new Vector2(0, -40), new Vector2(600, 50), 30).Bold = true;
         menu.BlackScreen.SetActive(false);
         menu.LoadingScreen.SetActive(false);
 
@@ -222,7 +223,7 @@ public static class GarageScene
 
     static GameObject TuningPanel(GameObject parent, int slot, VehicleCustomizer c)
     {
-        var panel = Panel(parent, $"TuningPanel{slot}", TopLeft, new Vector2(20, 100), new Vector2(452, 520));
+        var panel = Panel(parent, $"TuningPanel{slot}", TopLeft, new Vector2(20, 142), new Vector2(452, 476));
         float y = 14;
         Section(panel, "BODY COLOUR", "100 lei", ref y);
         Action[] body = [c.SetColorBlack_Car, c.SetColorWhite_Car, c.SetColorBlue_Car, c.SetColorGreen_Car, c.SetColorYellow_Car, c.SetColorRed_Car, c.SetColorPink_Car, c.SetColorBrown_Car];

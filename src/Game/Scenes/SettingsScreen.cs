@@ -26,7 +26,9 @@ public static class SettingsScreen
         var pedals = scene.Create("SliderPedals").AddComponent<SliderPedals>();
         (pedals.Gas, pedals.Brake, pedals.GradualGas, pedals.GradualBrake) = (gas, brake, gradualGas, gradualBrake);
 
-        var panel = Panel(parent, "SettingsPanel", Center, Vector2.Zero, new Vector2(760, 560));
+        // A dim cover under the panel keeps presses from reaching the screen behind it.
+        var screen = Cover(parent, "SettingsScreen", new Color(0, 0, 0, 0.55f));
+        var panel = Panel(screen, "SettingsPanel", Center, Vector2.Zero, new Vector2(760, 560));
         Label(panel, "SettingsTitle", "SETTINGS", Top, new Vector2(0, 18), new Vector2(400, 50), 38).Bold = true;
         float y = 84;
         Row(panel, "CONTROLS", ref y, [("SetButtons", "Buttons", menu.SetButtons), ("SetSteeringWheel", "Wheel", menu.SetSteeringWheel), ("SetGyro", "Tilt", menu.SetGyro)]);
@@ -49,9 +51,9 @@ public static class SettingsScreen
         Row(panel, "GRAPHICS", ref y, [("SetLowGraphics", "Low", () => menu.SetLowGraphics(0)), ("SetMediumGraphics", "Medium", () => menu.SetMediumGraphics(0)),
             ("SetHighGraphics", "High", () => menu.SetHighGraphics(0))]);
 
-        Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -22), new Vector2(220, 56), () => panel.SetActive(false), AccentColor);
-        panel.SetActive(false);
-        return new Parts(menu, gearbox, pedals, panel);
+        Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -22), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
+        screen.SetActive(false);
+        return new Parts(menu, gearbox, pedals, screen);
     }
 
     static void Row(GameObject panel, string title, ref float y, (string Name, string Caption, Action Do)[] buttons)
