@@ -20,8 +20,8 @@ public static class MeshKit
     }
 
     /// A road surface along a polyline, lying just above the ground. U runs across the road (0..1),
-    /// V along it, one unit per `tile` metres, so a lane-marking texture repeats down the road.
-    public static Mesh Ribbon(string name, IReadOnlyList<Vector2> points, float width, float tile, float lift = 0.03f)
+    /// V along it, one unit per `tile` metres (U runs 0..across), so a lane-marking texture repeats down the road.
+    public static Mesh Ribbon(string name, IReadOnlyList<Vector2> points, float width, float tile, float lift = 0.03f, float across = 1f)
     {
         var positions = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -40,7 +40,7 @@ public static class MeshKit
             positions.Add(new Vector3(left.X, lift, left.Y));
             positions.Add(new Vector3(right.X, lift, right.Y));
             uvs.Add(new Vector2(0, v));
-            uvs.Add(new Vector2(1, v));
+            uvs.Add(new Vector2(across, v));
             if (i > 0)
             {
                 int b = positions.Count - 4;
