@@ -203,10 +203,11 @@ sealed class WindowSession : IDisposable
         foreach (var (text, until) in banners)
         {
             float fade = (float)Math.Clamp(until - clock, 0, 1);
-            var rect = new Engine.UI.Rect(Engine.UI.Canvas.RectFor(screen).Width / 2 - 420, y, 840, 52);
-            Raylib.DrawRectangleRounded(UiRenderer.ToScreen(rect, scale), 0.4f, 8, new Raylib_cs.Color((byte)120, (byte)24, (byte)24, (byte)(220 * fade)));
-            ui.DrawText(text, 22, true, Engine.UI.TextAlign.Center, new Engine.UI.Color(1, 1, 1, fade), rect, scale);
-            y += 60;
+            int lineCount = ui.LineCount(text, 22, true, 800, scale);
+            var rect = new Engine.UI.Rect(Engine.UI.Canvas.RectFor(screen).Width / 2 - 420, y, 840, 26 + lineCount * 26);
+            Raylib.DrawRectangleRounded(UiRenderer.ToScreen(rect, scale), UiRenderer.Roundness(14, rect), 8, new Raylib_cs.Color((byte)120, (byte)24, (byte)24, (byte)(220 * fade)));
+            ui.DrawText(text, 22, true, Engine.UI.TextAlign.Center, new Engine.UI.Color(1, 1, 1, fade), rect with { X = rect.X + 20, Width = rect.Width - 40 }, scale);
+            y += rect.Height + 8;
         }
     }
 

@@ -37,6 +37,18 @@ public class HostHelperTests
         Assert.Equal(expected, UiRenderer.Roundness(radius, new Rect(0, 0, w, h)), 4);
     }
 
+    [Theory]
+    [InlineData("short", 100, new[] { "short" })]
+    [InlineData("one two three four", 90, new[] { "one two", "three", "four" })]
+    [InlineData("first\nsecond line here", 120, new[] { "first", "second line", "here" })]
+    [InlineData("unbreakable-word", 50, new[] { "unbreakable-word" })] // a word wider than the box keeps its own line
+    public void Text_wider_than_its_box_breaks_at_spaces(string text, float width, string[] expected)
+    {
+        var lines = new List<string>();
+        UiRenderer.Wrap(text, width, s => s.Length * 10f, lines); // ten pixels a letter
+        Assert.Equal(expected, lines);
+    }
+
     [Fact]
     public void A_clip_becomes_a_mono_16_bit_wav()
     {

@@ -61,6 +61,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats;
     /// Side of the square ground cells static geometry is merged by, in metres.
     public const float ChunkCellSize = 128f;
+    /// Horizontal-then-vertical blur rounds for the glow. One is enough at a quarter of the size, and
+    /// every extra pass makes the software rasteriser finish the previous one first.
+    const int BlurPasses = 1;
     const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     public SceneRenderer(GpuAssets assets, Fonts fonts)
@@ -495,7 +498,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(main.Texture, new Rectangle(0, 0, mainSize.W, -mainSize.H), full, Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < BlurPasses; pass++)
         {
             BlurInto(bloomB, bloomA, new Vector2(1f / bloomSize.W, 0));
             BlurInto(bloomA, bloomB, new Vector2(0, 1f / bloomSize.H));
