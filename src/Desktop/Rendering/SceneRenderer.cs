@@ -258,6 +258,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RenderMath.ToGpu(view));
         if (camera.InvertCulling) { Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); }
 
+        if (camera.ClearSky && scene.RenderSettings.Fog) DrawHorizon(eye, MathF.Min(reach, camera.FarClip) * 0.9f, camera.ClearColor, scene.RenderSettings.FogColor);
         SetFrameUniforms(scene, eye, reach);
         boundMaterial = null;
         // Blend colour as usual but keep the picture opaque, so a target texture shown in the UI has no see-through holes.
@@ -328,6 +329,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         if (collectFlares) CollectFlares(camera, viewport, eye, reach);
+    }
+
+    /// A band around the camera that fades the sky into the fog colour towards the horizon, so the fogged
+    /// ground meets a sky of its own colour instead of a hard line.
+    static void DrawHorizon(Vector3 eye, float radius, EngineColor sky, EngineColor fog)
+    {
+        const int Segments = 32;
+        var skyColor = ToRl(sky);
+        var fogColor = ToRl(fog);
+        float[] heights = [-radius, radius * 0.02f, radius * 0.45f];
+        RlColor[] colors = [fogColor, fogColor, skyColor];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int band = 0; band < 2; band++)
+            for (int i = 0; i < Segments; i++)
+            {
+                float a0 = MathF.Tau * i / Segments, a1 = MathF.Tau * (i + 1) / Segments;
+                var p0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+                var p1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+                Vertex(colors[band], eye + new Vector3(p0.X, heights[band], p0.Y));
+                Vertex(colors[band + 1], eye + new Vector3(p0.X, heights[band + 1], p0.Y));
+                Vertex(colors[band + 1], eye + new Vector3(p1.X, heights[band + 1], p1.Y));
+                Vertex(colors[band], eye + new Vector3(p1.X, heights[band], p1.Y));
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        static void Vertex(RlColor c, Vector3 p)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
     }
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 world)
