@@ -81,6 +81,8 @@ sealed class WindowSession : IDisposable
     readonly UiRenderer ui;
     readonly List<(string Text, double Until)> banners = new();
     string? pendingShot;
+    bool showStats;
+    double smoothedFrame;
     bool shotFailed;
     float lastFrame;
     double clock;
@@ -112,6 +114,7 @@ sealed class WindowSession : IDisposable
                 if (path.Length == 0) throw new ScriptError("screenshot takes a file name");
                 pendingShot = path;
             };
+            script.Extra["stats"] = _ => Console.Out.WriteLine(StatsLine());
             int result = HeadlessHost.Run(script, Console.Error, Frame, lastFrame: () => lastFrame);
             if (pendingShot is not null && !Raylib.WindowShouldClose()) Frame(); // a screenshot asked for on the last line
             return result != 0 ? result : shotFailed ? 1 : 0;
@@ -138,9 +141,11 @@ sealed class WindowSession : IDisposable
         InputPump.Poll(runtime.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = WindowHost.ScreenshotName(DateTime.Now);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
         lastFrame = Math.Min(Raylib.GetFrameTime(), LongestFrame);
         if (clock == 0 && lastFrame <= 0) lastFrame = 1f / 60f; // the very first frame has no measured time yet
         clock += lastFrame;
+        smoothedFrame = smoothedFrame <= 0 ? lastFrame : smoothedFrame * 0.95 + lastFrame * 0.05;
         runtime.Frame(lastFrame, Draw);
         TakeNotices();
     }
@@ -155,12 +160,21 @@ sealed class WindowSession : IDisposable
         scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
         DrawBanners(screen);
+        if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);
         if (pendingShot is { } path)
         {
             pendingShot = null;
             Save(path);
         }
         Raylib.EndDrawing();
+    }
+
+    /// What the renderer did in the last frame (F3 shows it, the console's `stats` prints it).
+    string StatsLine()
+    {
+        var s = scene.Stats;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{(smoothedFrame > 0 ? 1 / smoothedFrame : 0):F0} fps, quality {runtime.Quality.Level}, {s.Cameras} cameras, {s.DrawCalls} draw calls, static chunks {s.StaticChunksDrawn}/{s.StaticChunks}, moving meshes {s.DynamicDrawn} drawn {s.Culled} culled");
     }
 
     void Save(string path)

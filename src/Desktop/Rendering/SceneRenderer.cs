@@ -338,7 +338,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         const int Segments = 32;
         var skyColor = ToRl(sky);
         var fogColor = ToRl(fog);
-        float[] heights = [-radius, radius * 0.02f, radius * 0.45f];
+        float[] heights = [-radius * 0.15f, radius * 0.02f, radius * 0.45f]; // the ground hides what lies lower
         RlColor[] colors = [fogColor, fogColor, skyColor];
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
