@@ -53,7 +53,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     Light? sun;
 
     Scene? batchedScene;
-    long staticSignature;
+    readonly Dictionary<MeshRenderer, (int X, int Z)> staticCells = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(int X, int Z), long> cellSignatures = new(), builtSignatures = new();
+    readonly HashSet<(int X, int Z)> changedCells = new();
     readonly List<(StaticChunk Chunk, RlMesh Gpu)> chunks = new();
     Material? boundMaterial;
     bool screenDrawn;
@@ -202,19 +204,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// Rebuilds the chunks of the ground cells whose static parts changed (shown, hidden, added, removed
+    /// or re-meshed) since the last frame; the rest of the city stays on the GPU as it is.
     void RebuildStaticIfChanged(Scene scene)
     {
-        long signature = 17;
+        cellSignatures.Clear();
         foreach (var c in scene.Components)
-            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
-                signature = signature * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
-        if (signature == staticSignature) return;
-        staticSignature = signature;
-        foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
-        chunks.Clear();
+        {
+            if (c is not MeshRenderer { Static: true, Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
+            if (!staticCells.TryGetValue(r, out var cell))
+                staticCells[r] = cell = StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, ChunkCellSize);
+            cellSignatures[cell] = (cellSignatures.TryGetValue(cell, out var sig) ? sig : 17) * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
+        }
+        changedCells.Clear();
+        foreach (var (cell, sig) in cellSignatures)
+            if (!builtSignatures.TryGetValue(cell, out var old) || old != sig) changedCells.Add(cell);
+        foreach (var cell in builtSignatures.Keys)
+            if (!cellSignatures.ContainsKey(cell)) changedCells.Add(cell);
+        if (changedCells.Count == 0) return;
+
+        for (int i = chunks.Count - 1; i >= 0; i--)
+            if (changedCells.Contains(chunks[i].Chunk.Cell))
+            {
+                Raylib.UnloadMesh(chunks[i].Gpu);
+                chunks.RemoveAt(i);
+            }
         var parts = new List<StaticPart>();
         foreach (var c in scene.Components)
-            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
+            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled
+                && staticCells.TryGetValue(r, out var cell) && changedCells.Contains(cell))
                 parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
         foreach (var chunk in StaticBatcher.Build(parts, ChunkCellSize))
         {
@@ -225,13 +243,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                 System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Indices));
             chunks.Add((chunk, gpu));
         }
+        builtSignatures.Clear();
+        foreach (var (cell, sig) in cellSignatures) builtSignatures[cell] = sig;
     }
 
     void ForgetScene()
     {
         foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
         chunks.Clear();
-        staticSignature = 0;
+        staticCells.Clear();
+        builtSignatures.Clear();
         bounds.Clear();
         assets.Clear();
         textPainter.Clear();
