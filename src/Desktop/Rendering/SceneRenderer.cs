@@ -45,7 +45,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<(int Index, float Distance)> visibleChunks = new(), seeThroughChunks = new();
     readonly Dictionary<GameObject, float> shadowFloor = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AssetMesh, (Vector3 Min, Vector3 Max, int Version)> bounds = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Vector2 Position, float Size, RlColor Color)> flares = new();
     readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
     readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
@@ -112,18 +111,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (camera.TargetTexture is not { } target) continue;
             var rt = assets.Target(target);
             Raylib.BeginTextureMode(rt);
-            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, collectFlares: false, first: true);
+            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, first: true);
             Raylib.EndTextureMode();
         }
 
         EnsureMainTarget(screen, quality.ResolutionScale);
         Raylib.BeginTextureMode(main);
         bool first = true;
-        flares.Clear();
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is not null) continue;
-            DrawCamera(scene, camera, screen, drawDistance, quality.Shadows, collectFlares: true, first);
+            DrawCamera(scene, camera, screen, drawDistance, quality.Shadows, first);
             first = false;
         }
         if (first) Raylib.ClearBackground(RlColor.Black);
@@ -133,7 +131,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (volume is { BloomEnabled: true }) Bloom(volume);
     }
 
-    /// Puts the rendered picture (and its glow and flares) into the window. Call between BeginDrawing and EndDrawing.
+    /// Puts the rendered picture (and its glow) into the window. Call between BeginDrawing and EndDrawing.
     public void Present(Vector2 screen)
     {
         if (!screenDrawn) return;
@@ -144,18 +142,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginBlendMode(BlendMode.Additive);
             byte k = (byte)Math.Clamp(v.BloomIntensity * 255f, 0f, 255f);
             Raylib.DrawTexturePro(bloomA.Texture, new Rectangle(0, 0, bloomSize.W, -bloomSize.H), dst, Vector2.Zero, 0, new RlColor(k, k, k, (byte)255));
-            Raylib.EndBlendMode();
-        }
-        if (flares.Count > 0)
-        {
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            foreach (var (p, size, color) in flares)
-            {
-                var at = new Vector2(p.X * screen.X, p.Y * screen.Y);
-                float s = size * screen.Y;
-                Raylib.DrawTexturePro(flareTexture, new Rectangle(0, 0, flareTexture.Width, flareTexture.Height),
-                    new Rectangle(at.X - s / 2, at.Y - s / 2, s, s), Vector2.Zero, 0, color);
-            }
             Raylib.EndBlendMode();
         }
     }
@@ -260,7 +246,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- one camera ----
 
-    void DrawCamera(Scene scene, Camera camera, Vector2 viewport, float drawDistance, bool shadows, bool collectFlares, bool first)
+    void DrawCamera(Scene scene, Camera camera, Vector2 viewport, float drawDistance, bool shadows, bool first)
     {
         Stats.Cameras++;
         if (camera.ClearSky || first) Raylib.ClearBackground(ToRl(camera.ClearColor));
@@ -343,13 +329,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         textPainter.Draw(worldTexts, mask);
+        DrawFlares(camera, cameraToWorld, eye, reach, mask);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (camera.InvertCulling) Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
 
-        if (collectFlares) CollectFlares(camera, viewport, eye, reach);
     }
 
     /// A band around the camera that fades the sky into the fog colour towards the horizon, so the fogged
@@ -504,26 +490,67 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static readonly Material ShadowMaterial = new("Shadow") { Unlit = true, Color = new EngineColor(0, 0, 0, 0.4f) };
 
-    void CollectFlares(Camera camera, Vector2 viewport, Vector3 eye, float reach)
+    /// Glow sprites facing the camera at lights flagged for a flare. They keep their size on screen and
+    /// are depth tested slightly in front of the light, so a wall or a car between hides them.
+    void DrawFlares(Camera camera, Matrix4x4 cameraToWorld, Vector3 eye, float reach, int mask)
     {
+        var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
+        var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
+        float tanHalf = camera.Orthographic ? 0 : MathF.Tan(camera.FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        bool any = false;
         foreach (var l in lights)
         {
-            if (!l.LensFlare) continue;
-            Vector3 world;
-            float size;
-            if (l.Type == LightType.Directional) { world = eye - l.Transform.Forward * 1000f; size = 0.35f; }
+            if (!l.LensFlare || (mask & (1 << l.GameObject.Layer)) == 0) continue;
+            Vector3 at;
+            float share; // of the picture's height
+            if (l.Type == LightType.Directional)
+            {
+                at = eye - l.Transform.Forward * MathF.Min(reach, camera.FarClip) * 0.9f;
+                share = 0.35f;
+            }
             else
             {
-                world = l.Transform.Position;
-                float d = Vector3.Distance(eye, world);
-                if (d > reach) continue;
-                size = Math.Clamp(MathF.Sqrt(l.Intensity) * 2.5f / MathF.Max(d, 1f), 0.02f, 0.3f);
-                if (l.Type == LightType.Spot && Vector3.Dot(l.Transform.Forward, Vector3.Normalize(eye - world)) < 0.2f) continue;
+                at = l.Transform.Position;
+                float d = Vector3.Distance(eye, at);
+                if (d > reach || d < camera.NearClip * 2) continue;
+                share = Math.Clamp(MathF.Sqrt(l.Intensity) * 2.5f / MathF.Max(d, 1f), 0.02f, 0.3f);
+                if (l.Type == LightType.Spot && Vector3.Dot(l.Transform.Forward, Vector3.Normalize(eye - at)) < 0.2f) continue;
+                at += Vector3.Normalize(eye - at) * MathF.Min(0.6f, d * 0.5f); // out of the lamp's own housing
             }
-            var p = camera.WorldToScreenPoint(world, viewport);
-            if (!(p.Z > 0) || p.X < 0 || p.Y < 0 || p.X > viewport.X || p.Y > viewport.Y) continue;
+            float distance = Vector3.Distance(eye, at);
+            float half = camera.Orthographic ? camera.OrthographicSize * share : share * distance * tanHalf;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                any = true;
+            }
             var c = ToRl(l.Color);
-            flares.Add((new Vector2(p.X / viewport.X, p.Y / viewport.Y), size, c));
+            var r = right * half;
+            var u = up * half;
+            Rlgl.SetTexture(flareTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, 255);
+            Corner(at - r + u, 0, 0);
+            Corner(at - r - u, 0, 1);
+            Corner(at + r - u, 1, 1);
+            Corner(at + r + u, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, One, FuncAdd, FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        static void Corner(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
     }
 
