@@ -49,6 +49,20 @@ public class HostHelperTests
         Assert.Equal(expected, lines);
     }
 
+    [Theory]
+    [InlineData(0f, 10f, 1f)]     // heard everywhere
+    [InlineData(40f, 0f, 1f)]     // at the listener
+    [InlineData(40f, 10f, 0.75f)]
+    [InlineData(40f, 60f, 0f)]    // beyond its reach: silent, never negative
+    public void Sounds_fade_with_distance_to_the_listener(float maxDistance, float distance, float expected)
+    {
+        var source = new Engine.GameObject("Horn").AddComponent<Engine.Audio.AudioSource>();
+        source.MaxDistance = maxDistance;
+        source.Transform.Position = new Vector3(3, 0, 4);
+        var ear = new Vector3(3, 0, 4 + distance);
+        Assert.Equal(expected, RaylibAudio.Fade(source, ear), 4);
+    }
+
     [Fact]
     public void A_clip_becomes_a_mono_16_bit_wav()
     {
