@@ -14,13 +14,12 @@ public static class WindowHost
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Drumuri";
-    const float LongestFrame = 0.1f;
 
     public static int Run(CommandLine command)
     {
         if (DisplayProbe.WhyNot() is { } why)
         {
-            Console.Error.WriteLine($"drumuri: cannot open a window ({why}); run with --headless to play without one.");
+            Console.Error.WriteLine($"drumuri: cannot open a window: {why}. Run with --headless to play without one.");
             return 1;
         }
 
@@ -142,12 +141,23 @@ sealed class WindowSession : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = WindowHost.ScreenshotName(DateTime.Now);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+        RepeatEditingKeys();
         lastFrame = Math.Min(Raylib.GetFrameTime(), LongestFrame);
         if (clock == 0 && lastFrame <= 0) lastFrame = 1f / 60f; // the very first frame has no measured time yet
         clock += lastFrame;
         smoothedFrame = smoothedFrame <= 0 ? lastFrame : smoothedFrame * 0.95 + lastFrame * 0.05;
         runtime.Frame(lastFrame, Draw);
         TakeNotices();
+    }
+
+    /// Held Backspace and arrow keys repeat in a text field, as everywhere else on the desktop.
+    /// The first press reaches the field through the input state; the repeats come from here.
+    void RepeatEditingKeys()
+    {
+        if (runtime.Ui.Focused is not { } field) return;
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.Backspace();
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) field.MoveCaret(-1);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) field.MoveCaret(1);
     }
 
     void Draw()

@@ -10,7 +10,7 @@ namespace Desktop.Rendering;
 
 /// Draws the active scene's canvases in the order the UI system gives, scaled from reference pixels to
 /// the window.
-public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scene)
+public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer world)
 {
     /// Window pixels for a rectangle in reference pixels.
     public static Rectangle ToScreen(Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
@@ -22,13 +22,13 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scen
         return shorter <= 0 ? 0 : Math.Clamp(cornerRadius * 2 / shorter, 0f, 1f);
     }
 
-    public void Draw(Runtime runtime, Scene scene2)
+    public void Draw(Runtime runtime, Scene scene)
     {
         var screen = runtime.Input.ScreenSize;
         float scale = Canvas.ScaleFor(screen);
         var pointer = runtime.Ui.ToReference(runtime.Input.PointerPosition);
         bool mouseHeld = runtime.Input.IsMouseButtonDown(0);
-        foreach (var (go, rect) in runtime.Ui.DrawOrder(scene2))
+        foreach (var (go, rect) in runtime.Ui.DrawOrder(scene))
         {
             var dst = ToScreen(rect, scale);
             var image = go.GetComponent<EngineImage>();
@@ -60,7 +60,7 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scen
         var color = SceneRenderer.ToRl(tint);
         if (image.RenderTexture is { } live)
         {
-            if (scene.TryGetTarget(live, out var t))
+            if (world.TryGetTarget(live, out var t))
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width * fill, -t.Height), shown, Vector2.Zero, 0, color);
             return;
         }
