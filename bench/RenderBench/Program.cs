@@ -59,6 +59,7 @@ options.Scenes.Add(new SceneDefinition(0, "Bench", scene =>
     var sun = scene.Create("Sun");
     sun.Transform.EulerAngles = new Vector3(50, 30, 0);
     sun.With<Light>(l => l.Type = LightType.Directional);
+    scene.Create("Post").With<PostProcessVolume>(v => v.BloomEnabled = false);
     var cam = scene.Create("Camera", cameraFrom);
     cam.Transform.LookAt(cameraLook);
     cam.AddComponent<Camera>();
@@ -72,9 +73,10 @@ var fonts = new Fonts();
 var renderer = new SceneRenderer(assets, fonts);
 var results = new List<(string Name, double Fps, string Note)>();
 
-foreach (int level in new[] { QualitySettings.Low, QualitySettings.Medium, QualitySettings.High })
+foreach (var (level, bloom) in new[] { (QualitySettings.Low, false), (QualitySettings.Medium, false), (QualitySettings.High, false), (QualitySettings.High, true) })
 {
     runtime.Quality.Level = level;
+    runtime.ActiveScene!.FindFirst<PostProcessVolume>()!.BloomEnabled = bloom;
     RenderStats stats = default;
     double fps = Measure(() =>
     {
@@ -87,7 +89,7 @@ foreach (int level in new[] { QualitySettings.Low, QualitySettings.Medium, Quali
             Raylib.EndDrawing();
         });
     });
-    results.Add(($"renderer, quality {level}", fps, $"{stats.DrawCalls} draw calls, {stats.StaticChunksDrawn} of {stats.StaticChunks} chunks"));
+    results.Add(($"renderer, quality {level}{(bloom ? " + bloom" : "")}", fps, $"{stats.DrawCalls} draw calls, {stats.StaticChunksDrawn} of {stats.StaticChunks} chunks"));
 }
 
 // The same objects, one call each, no culling: what drawing the scene naively costs.

@@ -225,6 +225,14 @@ public sealed class RenderCheckControls : Component
     public void NextQuality() => Runtime.Quality.Level = (Runtime.Quality.Level + 1) % 3;
     public void SetQuality(int level) => Runtime.Quality.Level = level;
 
+    /// Hides or shows the first row of buildings on both sides of the road (static geometry changing).
+    public void ToggleNearestRow()
+    {
+        foreach (var x in new[] { -2, 2 })
+            for (int z = 2; z <= 10; z++)
+                if (Scene!.Find($"Building {x},{z}") is { } b) b.SetActive(!b.ActiveSelf);
+    }
+
     public void ToggleBloom()
     {
         if (Volume is not null) Volume.BloomEnabled = !Volume.BloomEnabled;

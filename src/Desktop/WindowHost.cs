@@ -14,13 +14,12 @@ public static class WindowHost
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Drumuri";
-    const float LongestFrame = 0.1f;
 
     public static int Run(CommandLine command)
     {
         if (DisplayProbe.WhyNot() is { } why)
         {
-            Console.Error.WriteLine($"drumuri: cannot open a window ({why}); run with --headless to play without one.");
+            Console.Error.WriteLine($"drumuri: cannot open a window: {why}. Run with --headless to play without one.");
             return 1;
         }
 
@@ -81,6 +80,8 @@ sealed class WindowSession : IDisposable
     readonly UiRenderer ui;
     readonly List<(string Text, double Until)> banners = new();
     string? pendingShot;
+    bool showStats;
+    double smoothedFrame;
     bool shotFailed;
     float lastFrame;
     double clock;
@@ -113,6 +114,7 @@ sealed class WindowSession : IDisposable
                 pendingShot = path;
                 script.HoldForFrame();      // the next frame is the one saved, before any later line runs
             };
+            script.Extra["stats"] = _ => Console.Out.WriteLine(StatsLine());
             int result = HeadlessHost.Run(script, Console.Error, Frame, lastFrame: () => lastFrame);
             if (pendingShot is not null && !Raylib.WindowShouldClose()) Frame(); // a screenshot asked for on the last line
             return result != 0 ? result : shotFailed ? 1 : 0;
@@ -139,11 +141,24 @@ sealed class WindowSession : IDisposable
         InputPump.Poll(runtime.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = WindowHost.ScreenshotName(DateTime.Now);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+        RepeatEditingKeys();
         lastFrame = Math.Min(Raylib.GetFrameTime(), LongestFrame);
         if (clock == 0 && lastFrame <= 0) lastFrame = 1f / 60f; // the very first frame has no measured time yet
         clock += lastFrame;
+        smoothedFrame = smoothedFrame <= 0 ? lastFrame : smoothedFrame * 0.95 + lastFrame * 0.05;
         runtime.Frame(lastFrame, Draw);
         TakeNotices();
+    }
+
+    /// Held Backspace and arrow keys repeat in a text field, as everywhere else on the desktop.
+    /// The first press reaches the field through the input state; the repeats come from here.
+    void RepeatEditingKeys()
+    {
+        if (runtime.Ui.Focused is not { } field) return;
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.Backspace();
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) field.MoveCaret(-1);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) field.MoveCaret(1);
     }
 
     void Draw()
@@ -156,12 +171,21 @@ sealed class WindowSession : IDisposable
         scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
         DrawBanners(screen);
+        if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);
         if (pendingShot is { } path)
         {
             pendingShot = null;
             Save(path);
         }
         Raylib.EndDrawing();
+    }
+
+    /// What the renderer did in the last frame (F3 shows it, the console's `stats` prints it).
+    string StatsLine()
+    {
+        var s = scene.Stats;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{(smoothedFrame > 0 ? 1 / smoothedFrame : 0):F0} fps, quality {runtime.Quality.Level}, {s.Cameras} cameras, {s.DrawCalls} draw calls, static chunks {s.StaticChunksDrawn}/{s.StaticChunks}, moving meshes {s.DynamicDrawn} drawn {s.Culled} culled");
     }
 
     void Save(string path)
@@ -204,10 +228,11 @@ sealed class WindowSession : IDisposable
         foreach (var (text, until) in banners)
         {
             float fade = (float)Math.Clamp(until - clock, 0, 1);
-            var rect = new Engine.UI.Rect(Engine.UI.Canvas.RectFor(screen).Width / 2 - 420, y, 840, 52);
-            Raylib.DrawRectangleRounded(UiRenderer.ToScreen(rect, scale), 0.4f, 8, new Raylib_cs.Color((byte)120, (byte)24, (byte)24, (byte)(220 * fade)));
-            ui.DrawText(text, 22, true, Engine.UI.TextAlign.Center, new Engine.UI.Color(1, 1, 1, fade), rect, scale);
-            y += 60;
+            int lineCount = ui.LineCount(text, 22, true, 800, scale);
+            var rect = new Engine.UI.Rect(Engine.UI.Canvas.RectFor(screen).Width / 2 - 420, y, 840, 26 + lineCount * 26);
+            Raylib.DrawRectangleRounded(UiRenderer.ToScreen(rect, scale), UiRenderer.Roundness(14, rect), 8, new Raylib_cs.Color((byte)120, (byte)24, (byte)24, (byte)(220 * fade)));
+            ui.DrawText(text, 22, true, Engine.UI.TextAlign.Center, new Engine.UI.Color(1, 1, 1, fade), rect with { X = rect.X + 20, Width = rect.Width - 40 }, scale);
+            y += rect.Height + 8;
         }
     }
 

@@ -37,6 +37,32 @@ public class HostHelperTests
         Assert.Equal(expected, UiRenderer.Roundness(radius, new Rect(0, 0, w, h)), 4);
     }
 
+    [Theory]
+    [InlineData("short", 100, new[] { "short" })]
+    [InlineData("one two three four", 90, new[] { "one two", "three", "four" })]
+    [InlineData("first\nsecond line here", 120, new[] { "first", "second line", "here" })]
+    [InlineData("unbreakable-word", 50, new[] { "unbreakable-word" })] // a word wider than the box keeps its own line
+    public void Text_wider_than_its_box_breaks_at_spaces(string text, float width, string[] expected)
+    {
+        var lines = new List<string>();
+        UiRenderer.Wrap(text, width, s => s.Length * 10f, lines); // ten pixels a letter
+        Assert.Equal(expected, lines);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 1f)]     // heard everywhere
+    [InlineData(40f, 0f, 1f)]     // at the listener
+    [InlineData(40f, 10f, 0.75f)]
+    [InlineData(40f, 60f, 0f)]    // beyond its reach: silent, never negative
+    public void Sounds_fade_with_distance_to_the_listener(float maxDistance, float distance, float expected)
+    {
+        var source = new Engine.GameObject("Horn").AddComponent<Engine.Audio.AudioSource>();
+        source.MaxDistance = maxDistance;
+        source.Transform.Position = new Vector3(3, 0, 4);
+        var ear = new Vector3(3, 0, 4 + distance);
+        Assert.Equal(expected, RaylibAudio.Fade(source, ear), 4);
+    }
+
     [Fact]
     public void A_clip_becomes_a_mono_16_bit_wav()
     {

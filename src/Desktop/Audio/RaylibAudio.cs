@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Assets;
 using Engine.Audio;
@@ -64,10 +65,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!Available) return;
         seen.Clear();
+        var listener = playing.Any(p => p.MaxDistance > 0) ? Listener(playing) : null;
         foreach (var source in playing)
         {
             seen.Add(source);
-            float volume = Math.Clamp(source.Volume, 0f, 1f), pitch = Math.Max(source.Pitch, 0.01f);
+            float volume = Math.Clamp(source.Volume, 0f, 1f) * Fade(source, listener), pitch = Math.Max(source.Pitch, 0.01f);
             if (voices.TryGetValue(source, out var voice))
             {
                 Raylib.SetSoundVolume(voice, volume);
@@ -86,6 +88,26 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var s in voices.Keys) if (!seen.Contains(s)) ended.Add(s);
         foreach (var s in music.Keys) if (!seen.Contains(s)) ended.Add(s);
         foreach (var s in ended) Stop(s);
+    }
+
+    /// Where the player hears from: the window camera drawn last (the highest Depth).
+    static Vector3? Listener(IReadOnlyList<AudioSource> playing)
+    {
+        Engine.Rendering.Camera? best = null;
+        var scene = playing[0].Scene;
+        if (scene is null) return null;
+        foreach (var c in scene.Components)
+            if (c is Engine.Rendering.Camera { TargetTexture: null } cam && cam.IsActiveAndEnabled && (best is null || cam.Depth >= best.Depth))
+                best = cam;
+        return best?.Transform.Position;
+    }
+
+    /// Sources with a MaxDistance fade out linearly towards it.
+    public static float Fade(AudioSource source, Vector3? listener)
+    {
+        if (source.MaxDistance <= 0 || listener is not { } ear) return 1f;
+        float d = Vector3.Distance(source.Transform.Position, ear);
+        return Math.Clamp(1f - d / source.MaxDistance, 0f, 1f);
     }
 
     Sound SoundFor(SoundClip clip)

@@ -45,7 +45,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<(int Index, float Distance)> visibleChunks = new(), seeThroughChunks = new();
     readonly Dictionary<GameObject, float> shadowFloor = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AssetMesh, (Vector3 Min, Vector3 Max, int Version)> bounds = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Vector2 Position, float Size, RlColor Color)> flares = new();
     readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
     readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
@@ -53,7 +52,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     Light? sun;
 
     Scene? batchedScene;
-    long staticSignature;
+    readonly Dictionary<MeshRenderer, (int X, int Z)> staticCells = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(int X, int Z), long> cellSignatures = new(), builtSignatures = new();
+    readonly HashSet<(int X, int Z)> changedCells = new();
     readonly List<(StaticChunk Chunk, RlMesh Gpu)> chunks = new();
     Material? boundMaterial;
     bool screenDrawn;
@@ -61,6 +62,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats;
     /// Side of the square ground cells static geometry is merged by, in metres.
     public const float ChunkCellSize = 128f;
+    /// Horizontal-then-vertical blur rounds for the glow. One is enough at a quarter of the size, and
+    /// every extra pass makes the software rasteriser finish the previous one first.
+    const int BlurPasses = 1;
     const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     public SceneRenderer(GpuAssets assets, Fonts fonts)
@@ -107,18 +111,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (camera.TargetTexture is not { } target) continue;
             var rt = assets.Target(target);
             Raylib.BeginTextureMode(rt);
-            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, collectFlares: false, first: true);
+            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, first: true);
             Raylib.EndTextureMode();
         }
 
         EnsureMainTarget(screen, quality.ResolutionScale);
         Raylib.BeginTextureMode(main);
         bool first = true;
-        flares.Clear();
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is not null) continue;
-            DrawCamera(scene, camera, screen, drawDistance, quality.Shadows, collectFlares: true, first);
+            DrawCamera(scene, camera, screen, drawDistance, quality.Shadows, first);
             first = false;
         }
         if (first) Raylib.ClearBackground(RlColor.Black);
@@ -128,7 +131,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (volume is { BloomEnabled: true }) Bloom(volume);
     }
 
-    /// Puts the rendered picture (and its glow and flares) into the window. Call between BeginDrawing and EndDrawing.
+    /// Puts the rendered picture (and its glow) into the window. Call between BeginDrawing and EndDrawing.
     public void Present(Vector2 screen)
     {
         if (!screenDrawn) return;
@@ -139,18 +142,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginBlendMode(BlendMode.Additive);
             byte k = (byte)Math.Clamp(v.BloomIntensity * 255f, 0f, 255f);
             Raylib.DrawTexturePro(bloomA.Texture, new Rectangle(0, 0, bloomSize.W, -bloomSize.H), dst, Vector2.Zero, 0, new RlColor(k, k, k, (byte)255));
-            Raylib.EndBlendMode();
-        }
-        if (flares.Count > 0)
-        {
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            foreach (var (p, size, color) in flares)
-            {
-                var at = new Vector2(p.X * screen.X, p.Y * screen.Y);
-                float s = size * screen.Y;
-                Raylib.DrawTexturePro(flareTexture, new Rectangle(0, 0, flareTexture.Width, flareTexture.Height),
-                    new Rectangle(at.X - s / 2, at.Y - s / 2, s, s), Vector2.Zero, 0, color);
-            }
             Raylib.EndBlendMode();
         }
     }
@@ -199,19 +190,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// Rebuilds the chunks of the ground cells whose static parts changed (shown, hidden, added, removed
+    /// or re-meshed) since the last frame; the rest of the city stays on the GPU as it is.
     void RebuildStaticIfChanged(Scene scene)
     {
-        long signature = 17;
+        cellSignatures.Clear();
         foreach (var c in scene.Components)
-            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
-                signature = signature * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
-        if (signature == staticSignature) return;
-        staticSignature = signature;
-        foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
-        chunks.Clear();
+        {
+            if (c is not MeshRenderer { Static: true, Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
+            if (!staticCells.TryGetValue(r, out var cell))
+                staticCells[r] = cell = StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, ChunkCellSize);
+            cellSignatures[cell] = (cellSignatures.TryGetValue(cell, out var sig) ? sig : 17) * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
+        }
+        changedCells.Clear();
+        foreach (var (cell, sig) in cellSignatures)
+            if (!builtSignatures.TryGetValue(cell, out var old) || old != sig) changedCells.Add(cell);
+        foreach (var cell in builtSignatures.Keys)
+            if (!cellSignatures.ContainsKey(cell)) changedCells.Add(cell);
+        if (changedCells.Count == 0) return;
+
+        for (int i = chunks.Count - 1; i >= 0; i--)
+            if (changedCells.Contains(chunks[i].Chunk.Cell))
+            {
+                Raylib.UnloadMesh(chunks[i].Gpu);
+                chunks.RemoveAt(i);
+            }
         var parts = new List<StaticPart>();
         foreach (var c in scene.Components)
-            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
+            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled
+                && staticCells.TryGetValue(r, out var cell) && changedCells.Contains(cell))
                 parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
         foreach (var chunk in StaticBatcher.Build(parts, ChunkCellSize))
         {
@@ -222,13 +229,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                 System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Indices));
             chunks.Add((chunk, gpu));
         }
+        builtSignatures.Clear();
+        foreach (var (cell, sig) in cellSignatures) builtSignatures[cell] = sig;
     }
 
     void ForgetScene()
     {
         foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
         chunks.Clear();
-        staticSignature = 0;
+        staticCells.Clear();
+        builtSignatures.Clear();
         bounds.Clear();
         assets.Clear();
         textPainter.Clear();
@@ -236,7 +246,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- one camera ----
 
-    void DrawCamera(Scene scene, Camera camera, Vector2 viewport, float drawDistance, bool shadows, bool collectFlares, bool first)
+    void DrawCamera(Scene scene, Camera camera, Vector2 viewport, float drawDistance, bool shadows, bool first)
     {
         Stats.Cameras++;
         if (camera.ClearSky || first) Raylib.ClearBackground(ToRl(camera.ClearColor));
@@ -255,6 +265,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RenderMath.ToGpu(view));
         if (camera.InvertCulling) { Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); }
 
+        if (camera.ClearSky && scene.RenderSettings.Fog) DrawHorizon(eye, MathF.Min(reach, camera.FarClip) * 0.9f, camera.ClearColor, scene.RenderSettings.FogColor);
         SetFrameUniforms(scene, eye, reach);
         boundMaterial = null;
         // Blend colour as usual but keep the picture opaque, so a target texture shown in the UI has no see-through holes.
@@ -318,13 +329,51 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         textPainter.Draw(worldTexts, mask);
+        DrawFlares(camera, cameraToWorld, eye, reach, mask);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (camera.InvertCulling) Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
 
-        if (collectFlares) CollectFlares(camera, viewport, eye, reach);
+    }
+
+    /// A band around the camera that fades the sky into the fog colour towards the horizon, so the fogged
+    /// ground meets a sky of its own colour instead of a hard line.
+    static void DrawHorizon(Vector3 eye, float radius, EngineColor sky, EngineColor fog)
+    {
+        const int Segments = 32;
+        var skyColor = ToRl(sky);
+        var fogColor = ToRl(fog);
+        float[] heights = [-radius * 0.15f, radius * 0.02f, radius * 0.45f]; // the ground hides what lies lower
+        RlColor[] colors = [fogColor, fogColor, skyColor];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int band = 0; band < 2; band++)
+            for (int i = 0; i < Segments; i++)
+            {
+                float a0 = MathF.Tau * i / Segments, a1 = MathF.Tau * (i + 1) / Segments;
+                var p0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+                var p1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+                Vertex(colors[band], eye + new Vector3(p0.X, heights[band], p0.Y));
+                Vertex(colors[band + 1], eye + new Vector3(p0.X, heights[band + 1], p0.Y));
+                Vertex(colors[band + 1], eye + new Vector3(p1.X, heights[band + 1], p1.Y));
+                Vertex(colors[band], eye + new Vector3(p1.X, heights[band], p1.Y));
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        static void Vertex(RlColor c, Vector3 p)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
     }
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 world)
@@ -441,26 +490,67 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static readonly Material ShadowMaterial = new("Shadow") { Unlit = true, Color = new EngineColor(0, 0, 0, 0.4f) };
 
-    void CollectFlares(Camera camera, Vector2 viewport, Vector3 eye, float reach)
+    /// Glow sprites facing the camera at lights flagged for a flare. They keep their size on screen and
+    /// are depth tested slightly in front of the light, so a wall or a car between hides them.
+    void DrawFlares(Camera camera, Matrix4x4 cameraToWorld, Vector3 eye, float reach, int mask)
     {
+        var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
+        var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
+        float tanHalf = camera.Orthographic ? 0 : MathF.Tan(camera.FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        bool any = false;
         foreach (var l in lights)
         {
-            if (!l.LensFlare) continue;
-            Vector3 world;
-            float size;
-            if (l.Type == LightType.Directional) { world = eye - l.Transform.Forward * 1000f; size = 0.35f; }
+            if (!l.LensFlare || (mask & (1 << l.GameObject.Layer)) == 0) continue;
+            Vector3 at;
+            float share; // of the picture's height
+            if (l.Type == LightType.Directional)
+            {
+                at = eye - l.Transform.Forward * MathF.Min(reach, camera.FarClip) * 0.9f;
+                share = 0.35f;
+            }
             else
             {
-                world = l.Transform.Position;
-                float d = Vector3.Distance(eye, world);
-                if (d > reach) continue;
-                size = Math.Clamp(MathF.Sqrt(l.Intensity) * 2.5f / MathF.Max(d, 1f), 0.02f, 0.3f);
-                if (l.Type == LightType.Spot && Vector3.Dot(l.Transform.Forward, Vector3.Normalize(eye - world)) < 0.2f) continue;
+                at = l.Transform.Position;
+                float d = Vector3.Distance(eye, at);
+                if (d > reach || d < camera.NearClip * 2) continue;
+                share = Math.Clamp(MathF.Sqrt(l.Intensity) * 2.5f / MathF.Max(d, 1f), 0.02f, 0.3f);
+                if (l.Type == LightType.Spot && Vector3.Dot(l.Transform.Forward, Vector3.Normalize(eye - at)) < 0.2f) continue;
+                at += Vector3.Normalize(eye - at) * MathF.Min(0.6f, d * 0.5f); // out of the lamp's own housing
             }
-            var p = camera.WorldToScreenPoint(world, viewport);
-            if (!(p.Z > 0) || p.X < 0 || p.Y < 0 || p.X > viewport.X || p.Y > viewport.Y) continue;
+            float distance = Vector3.Distance(eye, at);
+            float half = camera.Orthographic ? camera.OrthographicSize * share : share * distance * tanHalf;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                any = true;
+            }
             var c = ToRl(l.Color);
-            flares.Add((new Vector2(p.X / viewport.X, p.Y / viewport.Y), size, c));
+            var r = right * half;
+            var u = up * half;
+            Rlgl.SetTexture(flareTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, 255);
+            Corner(at - r + u, 0, 0);
+            Corner(at - r - u, 0, 1);
+            Corner(at + r - u, 1, 1);
+            Corner(at + r + u, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, One, FuncAdd, FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        static void Corner(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
     }
 
@@ -495,7 +585,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(main.Texture, new Rectangle(0, 0, mainSize.W, -mainSize.H), full, Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < BlurPasses; pass++)
         {
             BlurInto(bloomB, bloomA, new Vector2(1f / bloomSize.W, 0));
             BlurInto(bloomA, bloomB, new Vector2(0, 1f / bloomSize.H));

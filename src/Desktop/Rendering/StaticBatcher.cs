@@ -32,6 +32,14 @@ public static class StaticBatcher
     public static (int X, int Z) CellOf(Vector3 position, float cellSize) =>
         ((int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));
 
+    /// The cell a part is merged into: the one holding the centre of its world bounds.
+    public static (int X, int Z) CellOf(AssetMesh mesh, Matrix4x4 localToWorld, float cellSize)
+    {
+        var (bmin, bmax) = mesh.Bounds();
+        var (wmin, wmax) = RenderMath.TransformBounds(bmin, bmax, localToWorld);
+        return CellOf((wmin + wmax) * 0.5f, cellSize);
+    }
+
     public static List<StaticChunk> Build(IEnumerable<StaticPart> parts, float cellSize = 64f)
     {
         var open = new Dictionary<(Material, int, int, int), StaticChunk>();
@@ -41,9 +49,7 @@ public static class StaticBatcher
             var mesh = part.Mesh;
             int vertexCount = mesh.Positions.Length;
             if (vertexCount == 0 || mesh.Indices.Length < 3) continue;
-            var (bmin, bmax) = mesh.Bounds();
-            var (wmin, wmax) = RenderMath.TransformBounds(bmin, bmax, part.LocalToWorld);
-            var cell = CellOf((wmin + wmax) * 0.5f, cellSize);
+            var cell = CellOf(mesh, part.LocalToWorld, cellSize);
             if (vertexCount > MaxVertices)
             {
                 // Too big to share 16-bit indices: it gets chunks of its own, triangle by triangle.

@@ -10,7 +10,7 @@ namespace Desktop.Rendering;
 
 /// Draws the active scene's canvases in the order the UI system gives, scaled from reference pixels to
 /// the window.
-public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scene)
+public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer world)
 {
     /// Window pixels for a rectangle in reference pixels.
     public static Rectangle ToScreen(Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
@@ -22,13 +22,13 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scen
         return shorter <= 0 ? 0 : Math.Clamp(cornerRadius * 2 / shorter, 0f, 1f);
     }
 
-    public void Draw(Runtime runtime, Scene scene2)
+    public void Draw(Runtime runtime, Scene scene)
     {
         var screen = runtime.Input.ScreenSize;
         float scale = Canvas.ScaleFor(screen);
         var pointer = runtime.Ui.ToReference(runtime.Input.PointerPosition);
         bool mouseHeld = runtime.Input.IsMouseButtonDown(0);
-        foreach (var (go, rect) in runtime.Ui.DrawOrder(scene2))
+        foreach (var (go, rect) in runtime.Ui.DrawOrder(scene))
         {
             var dst = ToScreen(rect, scale);
             var image = go.GetComponent<EngineImage>();
@@ -60,7 +60,7 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scen
         var color = SceneRenderer.ToRl(tint);
         if (image.RenderTexture is { } live)
         {
-            if (scene.TryGetTarget(live, out var t))
+            if (world.TryGetTarget(live, out var t))
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width * fill, -t.Height), shown, Vector2.Zero, 0, color);
             return;
         }
@@ -107,15 +107,17 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scen
         Raylib.DrawLineEx(new Vector2(x, y0), new Vector2(x, y1), MathF.Max(1.5f, 2 * scale), RlColor.White);
     }
 
-    /// Lines of text in a rectangle, centred vertically, aligned horizontally.
+    /// Lines of text in a rectangle, centred vertically, aligned horizontally; a line wider than the
+    /// rectangle breaks at its spaces.
     public void DrawText(string value, float fontSize, bool bold, TextAlign align, Engine.UI.Color color, Rect rect, float scale)
     {
         var font = fonts.For(bold);
         float px = fontSize * scale;
         float spacing = fonts.Spacing(px);
-        var lines = value.Split('\n');
+        lines.Clear();
+        Wrap(value, rect.Width * scale, text => Raylib.MeasureTextEx(font, text, px, spacing).X, lines);
         float lineHeight = px * 1.15f;
-        float y = rect.Center.Y * scale - lineHeight * lines.Length / 2;
+        float y = rect.Center.Y * scale - lineHeight * lines.Count / 2;
         var tint = SceneRenderer.ToRl(color);
         foreach (var line in lines)
         {
@@ -130,6 +132,37 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer scen
             Raylib.DrawTextEx(font, line, at, px, spacing, tint);
             if (bold && fonts.Bold.Texture.Id == fonts.Regular.Texture.Id) Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Max(1, px / 24), 0), px, spacing, tint);
             y += lineHeight;
+        }
+    }
+
+    readonly List<string> lines = new();
+
+    /// How many lines a text takes in a width (window pixels) at a font size.
+    public int LineCount(string value, float fontSize, bool bold, float width, float scale)
+    {
+        var font = fonts.For(bold);
+        float px = fontSize * scale, spacing = fonts.Spacing(px);
+        var list = new List<string>();
+        Wrap(value, width * scale, text => Raylib.MeasureTextEx(font, text, px, spacing).X, list);
+        return list.Count;
+    }
+
+    /// Splits text into lines at newlines, and at spaces where a line would be wider than maxWidth.
+    /// A single word wider than maxWidth keeps a line of its own.
+    public static void Wrap(string value, float maxWidth, Func<string, float> measure, List<string> into)
+    {
+        foreach (var paragraph in value.Split('\n'))
+        {
+            if (measure(paragraph) <= maxWidth || !paragraph.Contains(' ')) { into.Add(paragraph); continue; }
+            var words = paragraph.Split(' ');
+            var line = words[0];
+            for (int i = 1; i < words.Length; i++)
+            {
+                var longer = line + " " + words[i];
+                if (measure(longer) <= maxWidth) line = longer;
+                else { into.Add(line); line = words[i]; }
+            }
+            into.Add(line);
         }
     }
 }
