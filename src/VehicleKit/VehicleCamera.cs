@@ -406,7 +406,8 @@ public class VehicleCamera : Component
         {
             // The orbit turns round when the car backs up, so the player sees where it goes.
             float along = Vector3.Dot(body.Velocity, followed.Forward);
-            if (vehicle.Speed > 3f) DrivingDirection = along < 0f ? -1f : 1f;
+            // Only real driving turns it: a car settling on its springs moves, but not along its heading.
+            if (MathF.Abs(along) * 3.6f > 3f) DrivingDirection = along < 0f ? -1f : 1f;
         }
         float heading = HeadingOf(followed) + (DrivingDirection < 0f ? 180f : 0f);
         if (snap || !headingInitialised) { FollowHeading = heading; headingInitialised = true; }

@@ -25,7 +25,7 @@ public class SpawnTests
         Assert.Same(loader.obj, Player(game));
         Assert.True(Vector3.Distance(game.Object("SpawnPos").Transform.Position, loader.obj.Transform.Position) < 0.05f);
         Assert.Single(game.Scene.Roots, r => r.Name is "Veh1" or "Veh2" or "Veh3" or "Veh4");
-        Assert.InRange(loader.obj.Transform.Position.Y, -40f, -39f);      // on the drivable ground
+        Assert.InRange(loader.obj.Transform.Position.Y, -40.1f, -39f);      // on the drivable ground
     }
 
     [Fact]

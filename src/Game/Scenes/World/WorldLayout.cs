@@ -67,7 +67,7 @@ public static class WorldLayout
         var travel = facingOut ? dir : -dir;
         var at = center + dir * 60f + new Vector2(travel.Y, -travel.X) * 3.5f;
         float heading = MathF.Atan2(travel.X, travel.Y) * 180f / MathF.PI;
-        return (new Vector3(at.X, GroundHeight + 0.6f, at.Y), heading);
+        return (new Vector3(at.X, GroundHeight + 0.05f, at.Y), heading);
     }
 
     /// The first road point leaving an area, to face a spawned vehicle along the road.
