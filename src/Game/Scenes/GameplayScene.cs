@@ -63,7 +63,9 @@ public static class GameplayScene
         var canvas = Canvas(scene, "HUD", sortOrder: 6);
         var interact = canvas.AddChild("Interact");
         interact.AddComponent<RectTransform>().Stretch = true;
-        SharedHud.Wallet(scene, interact, withFreeCash: false);
+        SharedHud.Wallet(scene, interact, withFreeCash: false, moneyTopLeft: true);
+        // The kit's dashboard: speed, gear, rpm and battery gauges, lamps, and the camera view button.
+        VehicleKit.DashboardUi.Build(scene, controls.GameObject);
 
         // The horn: sounds while held. Hidden with the steering-wheel scheme, whose wheel sits there.
         var hornSound = scene.Create("HornSound");

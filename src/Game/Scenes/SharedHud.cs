@@ -8,9 +8,11 @@ namespace Game.Scenes;
 /// HUD pieces both scenes carry: the wallet with its money label and the free-cash button.
 public static class SharedHud
 {
-    public static Cash Wallet(Scene scene, GameObject canvas, bool withFreeCash)
+    public static Cash Wallet(Scene scene, GameObject canvas, bool withFreeCash, bool moneyTopLeft = false)
     {
-        var moneyPanel = UiFactory.Panel(canvas, "MoneyPanel", UiFactory.TopRight, new Vector2(-16, 16), new Vector2(220, 56), blocksPresses: false);
+        var moneyPanel = moneyTopLeft
+            ? UiFactory.Panel(canvas, "MoneyPanel", UiFactory.TopLeft, new Vector2(92, 16), new Vector2(220, 56), blocksPresses: false)
+            : UiFactory.Panel(canvas, "MoneyPanel", UiFactory.TopRight, new Vector2(-16, 16), new Vector2(220, 56), blocksPresses: false);
         var money = UiFactory.Label(moneyPanel, "MoneyText", "0 lei", UiFactory.Center, Vector2.Zero, new Vector2(200, 48), 30);
         money.Color = UiFactory.AccentColor;
         money.Bold = true;
