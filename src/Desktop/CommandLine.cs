@@ -29,7 +29,7 @@ public sealed class CommandLine
           --frame-time S    seconds per headless frame (default 1/60)
           --seconds N       run N seconds of game time, then exit
           --script FILE     run console commands from FILE ('-' reads standard input), then exit
-          --scene INDEX     start in this scene instead of the garage (0 garage, 1 driving)
+          --scene INDEX     start in this scene instead of the garage (0 garage, 1 driving, 2 test track, 50 render check)
           --offline         the sponsor service cannot be reached: every video fails to load
           --settings FILE   build settings to read instead of settings.json beside the game
           --screenshot FILE save a screenshot after --after SECONDS (default 1) and exit

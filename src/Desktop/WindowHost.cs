@@ -97,6 +97,8 @@ sealed class WindowSession : IDisposable
 
     public int Run(CommandLine command, string[]? scriptLines)
     {
+        // Every picture, sound and mesh is made now, in parallel, so no frame of the game waits for one.
+        Game.Content.ContentLibrary.Warm();
         try { runtime.Start(command.Scene); }
         catch (ArgumentOutOfRangeException e)
         {
