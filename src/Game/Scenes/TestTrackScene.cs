@@ -101,13 +101,13 @@ public static class TestTrackScene
         for (int i = 0; i < VehiclePresets.All.Count; i++)
         {
             int slot = i;
-            UiFactory.Button(hud, "Vehicle" + (i + 1), VehiclePresets.All[i].Name.ToUpperInvariant(), UiFactory.TopRight,
-                new Vector2(-16, 16 + i * 54), new Vector2(220, 46), () => director.Select(slot));
+            UiFactory.Button(hud, "Vehicle" + (i + 1), VehiclePresets.All[i].Name.ToUpperInvariant(), UiFactory.TopLeft,
+                new Vector2(16, 64 + i * 54), new Vector2(220, 46), () => director.Select(slot));
         }
-        UiFactory.Button(hud, "ControlScheme", "CONTROLS", UiFactory.TopRight, new Vector2(-16, 16 + 4 * 54), new Vector2(220, 46), director.NextControlScheme);
-        UiFactory.Button(hud, "Gearbox", "GEARBOX", UiFactory.TopRight, new Vector2(-16, 16 + 5 * 54), new Vector2(220, 46), director.ToggleGearbox);
-        UiFactory.Button(hud, "Pedals", "PEDALS", UiFactory.TopRight, new Vector2(-16, 16 + 6 * 54), new Vector2(220, 46), director.TogglePedals);
-        UiFactory.Button(hud, "Repair", "REPAIR", UiFactory.TopRight, new Vector2(-16, 16 + 7 * 54), new Vector2(220, 46), director.Repair);
+        UiFactory.Button(hud, "ControlScheme", "CONTROLS", UiFactory.TopLeft, new Vector2(16, 64 + 4 * 54), new Vector2(220, 46), director.NextControlScheme);
+        UiFactory.Button(hud, "Gearbox", "GEARBOX", UiFactory.TopLeft, new Vector2(16, 64 + 5 * 54), new Vector2(220, 46), director.ToggleGearbox);
+        UiFactory.Button(hud, "Pedals", "PEDALS", UiFactory.TopLeft, new Vector2(16, 64 + 6 * 54), new Vector2(220, 46), director.TogglePedals);
+        UiFactory.Button(hud, "Repair", "REPAIR", UiFactory.TopLeft, new Vector2(16, 64 + 7 * 54), new Vector2(220, 46), director.Repair);
         director.Select(0);
         // Every camera view, the dashboard, a police car with its siren and the walk-around; the kit's
         // rig takes over from the simple follow camera.
@@ -132,7 +132,6 @@ public sealed class TestTrackDirector : Component
     public VehicleController? Current;
     public int Slot;
 
-    static readonly Color[] paints = [Color.FromBytes(40, 110, 210), Color.FromBytes(90, 90, 96), Color.FromBytes(235, 235, 240), Color.FromBytes(220, 30, 40)];
 
     /// Replaces the vehicle with vehicle slot+1 where the current one stands (at the start the first time).
     public void Select(int slot)
@@ -148,8 +147,13 @@ public sealed class TestTrackDirector : Component
             position = Current.Transform.Position + Vector3.UnitY * 0.3f;
             scene.Destroy(Current.GameObject);
         }
-        var preset = VehiclePresets.All[slot];
-        Current = VehicleBuilder.Spawn(scene, preset, position + Vector3.UnitY * preset.WheelRadius, rotation, paints[slot]);
+        // The game's own model of that slot, fitted with the kit as on the road.
+        var car = VehicleCatalog.Template(scene.Runtime, slot + 1, VehiclePresets.All[slot].Name);
+        car.Tag = "Player";
+        Current = VehicleRig.Equip(car, slot + 1);
+        car.Transform.LocalPosition = position + Vector3.UnitY * 0.05f;
+        car.Transform.LocalRotation = rotation;
+        scene.Add(car);
         Slot = slot;
         if (Camera is not null) Camera.Target = Current.Transform;
     }
