@@ -32,7 +32,12 @@ public static class Program
             var box = ground.AddComponent<BoxCollider>();
             box.Size = new Vector3(60, 1, 6000);
             box.Friction = 0.9f;
-            car = VehicleBuilder.Spawn(scene, preset, new Vector3(0, preset.WheelRadius + 0.02f, 0), Quaternion.Identity);
+            // The game's own model of the preset's slot, fitted with the kit as it is on the road.
+            int slot = VehiclePresets.All.ToList().IndexOf(preset) + 1;
+            var model = Game.Scenes.VehicleCatalog.Template(scene.Runtime, slot, preset.Name);
+            car = Game.Scenes.VehicleRig.Equip(model, slot);
+            model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+            scene.Add(model);
             car.ExternalControl = true;
             for (int i = 0; i < props; i++)
             {
