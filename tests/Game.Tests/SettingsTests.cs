@@ -87,3 +87,34 @@ public class SettingsTests
         Assert.Equal(ControlSchemes.Joystick, Kit(game).ControlScheme);
     }
 }
+
+public class SpawnOperationTests
+{
+    [Fact]
+    public void Spawn_swaps_the_players_vehicle_for_the_chosen_one_where_it_stood_keeping_only_its_heading()
+    {
+        var game = TestGame.Start(p => p.SetInt("carsel", 1), scene: GameSetup.Gameplay);
+        game.Wait(0.5);
+        var registry = VehicleKit.VehicleSceneRegistry.Of(game.Scene);
+        var old = registry.ActivePlayerVehicle!;
+        old.Transform.Rotation = Engine.EulerMath.FromEuler(8, 40, 3);     // tipped a little
+        var where = old.Transform.Position;
+        var menu = game.First<SettingsMenu>();
+        menu.SelectVehicle(3);
+        menu.Spawn();
+        game.Host.Frame();
+        var now = registry.ActivePlayerVehicle!;
+        Assert.Equal("Veh4", now.Name);
+        Assert.True(old.GameObject.IsDestroyed);
+        Assert.True(System.Numerics.Vector3.Distance(where, now.Transform.Position) < 0.2f);
+        Assert.True(now.EngineRunning);
+        var e = now.Transform.EulerAngles;
+        Assert.InRange(Engine.EulerMath.Wrap360(e.Y - 40 + 180) - 180, -3f, 3f);
+        Assert.Single(game.Scene.FindAll<VehicleKit.VehicleController>(), c => c.IsPlayerVehicle);
+
+        menu.SelectVehicle(9);                                            // no such vehicle: the one there stays
+        menu.Spawn();
+        game.Host.Frame();
+        Assert.Same(now, registry.ActivePlayerVehicle);
+    }
+}

@@ -18,9 +18,6 @@ public sealed class SettingsMenu : Component
     public PostProcessVolume? bloom;
     public GameObject? Horn2;
 
-    /// The vehicles `Spawn` can put on the road, by index (the driving scene's four templates).
-    public GameObject?[] DemoVehicles = [];
-
     VehicleKitSettings Kit => VehicleKitSettings.Of(Runtime);
 
     protected override void Start()
@@ -122,10 +119,12 @@ public sealed class SettingsMenu : Component
     public void SetQuality(int level) => Runtime.Quality.Level = level;
     public void SelectVehicle(int index) => selectedVehicleIndex = index;
 
-    /// Swaps the player's vehicle for demo vehicle selectedVehicleIndex where the old one stood.
+    /// Swaps the player's vehicle for the kit's demo vehicle selectedVehicleIndex where the old one
+    /// stood; a driver who was in the old one gets out and into the new one.
     public void Spawn()
     {
-        var registry = VehicleSceneRegistry.Of(Scene!);
+        var scene = Scene!;
+        var registry = VehicleSceneRegistry.Of(scene);
         var active = registry.ActivePlayerVehicle;
         Vector3? position = null;
         Quaternion rotation = Quaternion.Identity;
@@ -139,17 +138,28 @@ public sealed class SettingsMenu : Component
             position = cam.Transform.Position;
             rotation = cam.Transform.Rotation;
         }
-        if (position is null) return;
-        // Only the turn about the vertical axis is kept, as the kit always has (not normalised).
+        // With neither a vehicle nor a camera there is nowhere to put one; an index that names no demo
+        // vehicle would leave the player with none, so then the old one stays.
+        if (position is null || registry.DemoVehicle(selectedVehicleIndex) is null) return;
+        // Only the turn about the vertical axis is kept (the quaternion's y and w, as they are).
         var upright = new Quaternion(0, rotation.Y, 0, rotation.W);
-        if (active is not null) Scene!.Destroy(active.GameObject);
-        if (selectedVehicleIndex < 0 || selectedVehicleIndex >= DemoVehicles.Length || DemoVehicles[selectedVehicleIndex] is not { } template) return;
-        var spawned = Scene!.Instantiate(template, position.Value, upright);
-        if (spawned.GetComponent<VehicleController>() is { } controller)
+
+        var manager = scene.FindFirst<EnterExitKit.EnterExitManager>();
+        bool driverWasIn = false;
+        if (active?.GetComponent<EnterExitKit.EnterExitVehicle>() is { DriverSeated: true } && manager is not null)
         {
-            controller.Enabled = true;
-            registry.RegisterPlayerVehicle(controller);
-            controller.StartEngine();
+            manager.WaitTime = 10f;
+            manager.GetOut();
+            driverWasIn = true;
+        }
+        if (active is not null) scene.Destroy(active.GameObject);
+        var spawned = registry.SpawnDemoVehicle(scene, selectedVehicleIndex, position.Value, upright);
+        if (!driverWasIn || spawned is null || manager is null) return;
+        var seat = spawned.GetComponent<EnterExitKit.EnterExitVehicle>() ?? spawned.GameObject.AddComponent<EnterExitKit.EnterExitVehicle>();
+        if (manager.Character is not null && !seat.DriverSeated)
+        {
+            manager.WaitTime = 10f;
+            manager.GetIn(spawned);
         }
     }
 

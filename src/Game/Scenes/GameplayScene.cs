@@ -24,6 +24,8 @@ public static class GameplayScene
         loader.Veh2 = DrivingVehicle(runtime, 2);
         loader.Veh3 = DrivingVehicle(runtime, 3);
         loader.Veh4 = DrivingVehicle(runtime, 4);
+        // The settings' Spawn swaps the player's vehicle for one of these four.
+        VehicleKit.VehicleSceneRegistry.Of(scene).DemoVehicles.AddRange([loader.Veh1, loader.Veh2, loader.Veh3, loader.Veh4]);
         loader.SpawnPos = SpawnPoint(scene, "SpawnPos", WorldLayout.StartArea, facingOut: true);
         var spawns = WorldLayout.Cities.Select(c => SpawnPoint(scene, c.SpawnField, c.Center)).ToArray();
         (loader.SpawnPos_Bucuresti, loader.SpawnPos_Constanta, loader.SpawnPos_Tulcea, loader.SpawnPos_Braila, loader.SpawnPos_Focsani,
