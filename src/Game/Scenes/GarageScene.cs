@@ -194,6 +194,10 @@ public static class GarageScene
         controller.StartEngineOnStart = false;
         controller.DamageEnabled = false;
         vehicle.Get<Engine.Physics.Rigidbody>().IsKinematic = true;
+        // The display car stands with its front wheels turned.
+        var wheels = vehicle.Transform.Find(Game.Content.VehicleParts.Wheels)!;
+        foreach (var front in new[] { Game.Content.VehicleParts.WheelFL, Game.Content.VehicleParts.WheelFR })
+            wheels.Find(front)!.GameObject.AddComponent(new MenuWheels { leftwheel = true });
         return vehicle;
     }
 
