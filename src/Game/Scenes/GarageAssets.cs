@@ -3,8 +3,8 @@ using Engine.Assets;
 
 namespace Game.Scenes;
 
-/// Sounds and pictures the garage needs, made once a run.
-public static class GarageAudio
+/// The horns, music and paintjob pictures the garage uses, from the generated content.
+public static class GarageAssets
 {
     public static SoundClip Music(Runtime runtime) => Game.Content.Audio.Sounds.GarageMusicLoop;
     public static SoundClip Horn(Runtime runtime, int horn) => Game.Content.Audio.Sounds.Horn(horn);
