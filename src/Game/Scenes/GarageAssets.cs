@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Assets;
 
 namespace Game.Scenes;
@@ -6,7 +5,7 @@ namespace Game.Scenes;
 /// The horns, music and paintjob pictures the garage uses, from the generated content.
 public static class GarageAssets
 {
-    public static SoundClip Music(Runtime runtime) => Game.Content.Audio.Sounds.GarageMusicLoop;
-    public static SoundClip Horn(Runtime runtime, int horn) => Game.Content.Audio.Sounds.Horn(horn);
-    public static Texture[] Paintjobs(Runtime runtime) => Enumerable.Range(1, 5).Select(Game.Content.Textures.Paintjob).ToArray();
+    public static SoundClip Music() => Game.Content.Audio.Sounds.GarageMusicLoop;
+    public static SoundClip Horn(int horn) => Game.Content.Audio.Sounds.Horn(horn);
+    public static Texture[] Paintjobs() => Enumerable.Range(1, 5).Select(Game.Content.Textures.Paintjob).ToArray();
 }

@@ -144,7 +144,7 @@ public static class GarageScene
         source.Loop = true;
         source.Volume = 0.6f;
         source.PlayOnAwake = true;
-        source.Clip = GarageAssets.Music(runtime);
+        source.Clip = GarageAssets.Music();
         var menuMusic = scene.Create("MenuMusic").AddComponent<MenuMusic>();
         menuMusic.MenuAudio = music;
         menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "MUSIC ON", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicOFF);
@@ -213,13 +213,13 @@ public static class GarageScene
         (c.Black, c.White, c.Blue, c.Green, c.Yellow, c.Red, c.Pink, c.Brown) =
             (PaintColors[0], PaintColors[1], PaintColors[2], PaintColors[3], PaintColors[4], PaintColors[5], PaintColors[6], PaintColors[7]);
         (c.Windows0, c.Windows50) = (ClearTint, MediumTint);
-        var jobs = GarageAssets.Paintjobs(runtime);
+        var jobs = GarageAssets.Paintjobs();
         (c.Paintjob1, c.Paintjob2, c.Paintjob3, c.Paintjob4, c.Paintjob5) = (jobs[0], jobs[1], jobs[2], jobs[3], jobs[4]);
         var horns = new GameObject[5];
         for (int k = 0; k < 5; k++)
         {
             horns[k] = holder.AddChild($"Horn{k + 1}");
-            horns[k].AddComponent(new AudioSource { Clip = GarageAssets.Horn(runtime, k + 1) });
+            horns[k].AddComponent(new AudioSource { Clip = GarageAssets.Horn(k + 1) });
         }
         (c.Horn1, c.Horn2, c.Horn3, c.Horn4, c.Horn5) = (horns[0], horns[1], horns[2], horns[3], horns[4]);
         return c;
