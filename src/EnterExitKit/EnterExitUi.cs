@@ -52,14 +52,6 @@ public static class EnterExitUi
         return canvas;
     }
 
-    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = parent.AddChild(name);
-        var rt = go.AddComponent<RectTransform>();
-        rt.Anchor = anchor;
-        rt.Pivot = anchor;
-        rt.Offset = offset;
-        rt.Size = size;
-        return go;
-    }
+    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        parent.AddElement(name, anchor, offset, size);
 }

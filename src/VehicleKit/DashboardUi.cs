@@ -81,16 +81,8 @@ public static class DashboardUi
         return go;
     }
 
-    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = parent.AddChild(name);
-        var rt = go.AddComponent<RectTransform>();
-        rt.Anchor = anchor;
-        rt.Pivot = anchor;
-        rt.Offset = offset;
-        rt.Size = size;
-        return go;
-    }
+    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        parent.AddElement(name, anchor, offset, size);
 
     static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, TextAlign align = TextAlign.Center)
     {

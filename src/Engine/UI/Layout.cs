@@ -65,3 +65,19 @@ public sealed class RectTransform : Component
         return Place(parentRect);
     }
 }
+
+public static class UiBuilding
+{
+    /// A UI element under parent: a child with a RectTransform hung at anchor (the pivot too, unless
+    /// given), moved by offset, of the given size in reference pixels.
+    public static GameObject AddElement(this GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        var go = parent.AddChild(name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.Anchor = anchor;
+        rt.Pivot = pivot ?? anchor;
+        rt.Offset = offset;
+        rt.Size = size;
+        return go;
+    }
+}

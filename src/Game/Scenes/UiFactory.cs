@@ -19,16 +19,8 @@ public static class UiFactory
         return go;
     }
 
-    public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
-    {
-        var go = parent.AddChild(name);
-        var rt = go.AddComponent<RectTransform>();
-        rt.Anchor = anchor;
-        rt.Pivot = pivot ?? anchor;
-        rt.Offset = offset;
-        rt.Size = size;
-        return go;
-    }
+    public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
+        parent.AddElement(name, anchor, offset, size, pivot);
 
     public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, bool blocksPresses = true)
     {
