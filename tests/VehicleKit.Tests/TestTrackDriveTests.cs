@@ -27,6 +27,7 @@ public class TestTrackDriveTests
 
         float maxSpeed = 0, lowest = float.MaxValue;
         int resets = 0;
+        double stuckFor = 0, backingFor = 0;
         const double minutes = 10;
         int frames = (int)(minutes * 60 / host.FrameTime);
         for (int i = 0; i < frames; i++)
@@ -47,6 +48,16 @@ public class TestTrackDriveTests
             car.SteerInput = Math.Clamp(MathF.Atan2(local.X, local.Z) * 2f, -1f, 1f);
             car.ThrottleInput = car.Speed < wanted ? 1f : 0f;
             car.BrakeInput = car.Speed > wanted + 12 ? 1f : 0f;
+            // Nosed into the ramp's side or a barrier: back out for a while, as a driver would.
+            stuckFor = car.Speed < 2f ? stuckFor + host.FrameTime : 0;
+            if (stuckFor > 3) { backingFor = 2.5; stuckFor = 0; }
+            if (backingFor > 0)
+            {
+                backingFor -= host.FrameTime;
+                car.ThrottleInput = 0f;
+                car.BrakeInput = 1f;                  // held at a standstill, the automatic box selects reverse
+                car.SteerInput = -car.SteerInput;
+            }
             car.HandbrakeInput = (int)t % 47 == 0 ? 1f : 0f;
             if (car.Transform.Up.Y < 0.3f && car.Speed < 3f) { car.ResetVehicle(); resets++; }
             host.Frame();

@@ -19,8 +19,10 @@ public sealed class PhysicsWorld : ISceneSystem
     readonly List<BodyEntry> statics = new();
     readonly List<ShapeCollider> colliders = new();
     readonly List<ShapeCollider> triggers = new();
-    readonly HashSet<ShapeCollider> pendingColliders = new();
-    readonly HashSet<Rigidbody> pendingBodies = new();
+    // Insertion order, not hash order: bodies and shapes enter the solver in the same order on every
+    // run, so a drive replays exactly (object hash codes differ from one process to the next).
+    readonly OrderedSet<ShapeCollider> pendingColliders = new();
+    readonly OrderedSet<Rigidbody> pendingBodies = new();
     readonly List<IDynamicTreeProxy> query = new();
     readonly HashSet<(ShapeCollider Trigger, ShapeCollider Other)> overlaps = new();
     readonly HashSet<(ShapeCollider Trigger, ShapeCollider Other)> overlapsNow = new();
@@ -141,7 +143,7 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         if (pendingColliders.Count > 0)
         {
-            var touched = new HashSet<BodyEntry>();
+            var touched = new OrderedSet<BodyEntry>();
             foreach (var c in pendingColliders.ToArray())
             {
                 if (!c.IsActiveAndEnabled) continue;
@@ -484,4 +486,29 @@ sealed class BodyEntry(RigidBody body, Rigidbody? owner)
     public readonly Dictionary<RigidBodyShape, ShapeCollider> ByShape = new(ReferenceEqualityComparer.Instance);
     public int SyncedVersion = -1;
     public bool ReportsContacts => Owner is { ReportsContacts: true };
+}
+
+/// A set that remembers the order things were added in.
+sealed class OrderedSet<T> : IEnumerable<T> where T : class
+{
+    readonly List<T> items = new();
+    readonly HashSet<T> members = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => items.Count;
+    public bool Add(T item)
+    {
+        if (!members.Add(item)) return false;
+        items.Add(item);
+        return true;
+    }
+    public bool Remove(T item)
+    {
+        if (!members.Remove(item)) return false;
+        items.Remove(item);
+        return true;
+    }
+    public void Clear() { items.Clear(); members.Clear(); }
+    public T[] ToArray() => items.ToArray();
+    public IEnumerator<T> GetEnumerator() => items.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

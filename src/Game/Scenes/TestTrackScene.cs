@@ -33,7 +33,10 @@ public static class TestTrackScene
 
         var ground = scene.Create("Ground", new Vector3(0, -0.5f, 1600));
         var groundCollider = ground.AddComponent<BoxCollider>();
-        groundCollider.Size = new Vector3(800, 1, 4000);
+        // Deep below its top, so a car pressed into it (a bad landing off the ramp) is pushed back up,
+        // never out through the bottom.
+        groundCollider.Size = new Vector3(800, 20, 4000);
+        groundCollider.Center = new Vector3(0, -9.5f, 0);
         groundCollider.Friction = 0.9f;
         Visual(ground, DebugVisuals.Box("Ground", new Vector3(800, 1, 4000)), Grass, isStatic: true);
 
@@ -58,7 +61,14 @@ public static class TestTrackScene
         // A ramp beside the start, with a clear run-off behind it.
         var ramp = scene.Create("Ramp", new Vector3(-40, 0, 120));
         var rampMesh = DebugVisuals.Ramp("Ramp", 8, 22, 2.4f);
-        ramp.AddComponent<MeshCollider>().Mesh = rampMesh;
+        // A solid wedge to collide with: a tilted box whose top is the ramp's slope and whose body is
+        // buried in the field. (A hollow triangle shell let a car that clipped its edge fall inside.)
+        float slope = MathF.Atan2(2.4f, 22f), slopeLength = MathF.Sqrt(22f * 22f + 2.4f * 2.4f);
+        var wedge = ramp.AddChild("RampCollider");
+        var up = new Vector3(0, MathF.Cos(slope), -MathF.Sin(slope));
+        wedge.Transform.LocalPosition = new Vector3(0, 1.2f, 11f) - up * 1.5f;
+        wedge.Transform.LocalEulerAngles = new Vector3(-slope * 180f / MathF.PI, 0, 0);
+        wedge.AddComponent(new BoxCollider { Size = new Vector3(8, 3, slopeLength) });
         Visual(ramp, rampMesh, Color.FromBytes(150, 120, 90), isStatic: true);
 
         // Barriers along the left of the first stretch.
