@@ -86,3 +86,31 @@ public class TestTrackDriveTests
         Assert.InRange(ringDistance, TestTrackScene.RingRadius - 40, TestTrackScene.RingRadius + 40);
     }
 }
+
+public class ReplayTests
+{
+    /// The same inputs give the same drive, to the last bit: nothing left over from one scene (a
+    /// cached mesh dented, a shared setting changed) alters the next one.
+    [Fact]
+    public void The_same_drive_twice_ends_in_exactly_the_same_place()
+    {
+        static Vector3[] Drive()
+        {
+            var host = new HeadlessHost(GameSetup.Create(), 0.02f).Start(TestTrackScene.BuildIndex);
+            var director = host.Runtime.ActiveScene!.FindFirst<TestTrackDirector>()!;
+            director.Select(2);
+            host.Frame();
+            var car = director.Current!;
+            car.ExternalControl = true;
+            // Out through the cone lane, scattering cones and crates.
+            for (int i = 0; i < 1000; i++)
+            {
+                car.ThrottleInput = 1f;
+                car.SteerInput = 0.35f * MathF.Sin(i * 0.05f);
+                host.Frame();
+            }
+            return host.Runtime.ActiveScene!.FindAll<Rigidbody>().Select(b => b.Transform.Position).ToArray();
+        }
+        Assert.Equal(Drive(), Drive());
+    }
+}
