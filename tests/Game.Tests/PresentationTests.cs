@@ -71,4 +71,19 @@ public class PresentationTests
         game.Host.Frame();
         Assert.Equal(10.35f, wheel.Transform.EulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void Escape_closes_the_settings_then_pauses_and_resumes()
+    {
+        var game = TestGame.Start();
+        void Escape() { game.Runtime.Input.SetKey(Key.Escape, true); game.Host.Frame(); game.Runtime.Input.SetKey(Key.Escape, false); game.Host.Frame(); }
+        game.Press("SettingsBut");
+        Escape();
+        Assert.False(game.Object("SettingsScreen").ActiveSelf);
+        Assert.Equal(1f, game.Runtime.Time.Scale);
+        Escape();
+        Assert.Equal((0f, true, false), (game.Runtime.Time.Scale, game.Object("PausePanel").ActiveSelf, game.Object("Interact").ActiveSelf));
+        Escape();
+        Assert.Equal((1f, false, true), (game.Runtime.Time.Scale, game.Object("PausePanel").ActiveSelf, game.Object("Interact").ActiveSelf));
+    }
 }

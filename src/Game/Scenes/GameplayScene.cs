@@ -94,6 +94,12 @@ public static class GameplayScene
         Button(menu, "Quit", "QUIT", Top, new Vector2(0, 352), new Vector2(260, 52), menuOps.Quit);
         menu.SetActive(false);
         Button(interact, "PauseBut", "II", TopLeft, new Vector2(16, 16), new Vector2(60, 52), () => { pause.PausedMenu(); menu.SetActive(true); });
+        scene.Create("EscapeKey").AddComponent(new EscapeKey
+        {
+            Overlay = settings.Panel,
+            Pause = () => { pause.PausedMenu(); menu.SetActive(true); },
+            Resume = () => { pause.ResumedMenu(); menu.SetActive(false); },
+        });
 
         var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
         zoom.Cam = scene.Find("MainCamera");

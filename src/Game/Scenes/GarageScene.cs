@@ -161,6 +161,12 @@ public static class GarageScene
 
         var settings = SettingsScreen.Build(scene, canvas);
         Button(interact, "SettingsBut", "SETTINGS", BottomRight, new Vector2(-24, -190), new Vector2(190, 56), () => settings.Panel.SetActive(true));
+        scene.Create("EscapeKey").AddComponent(new EscapeKey
+        {
+            Overlay = settings.Panel,
+            Pause = () => { pause.PausedMenu(); pausePanel.SetActive(true); },
+            Resume = () => { pause.ResumedMenu(); pausePanel.SetActive(false); },
+        });
 
         var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
         zoom.Cam = rig;
