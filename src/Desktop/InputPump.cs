@@ -68,6 +68,17 @@ public static class InputPump
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0xFFFF) input.Type((char)c);
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Real multi-touch screens report their fingers (two of them pinch-zoom); a single touch is the
+        // mouse pointer already.
+        input.Touches.Clear();
+        int touches = Raylib.GetTouchPointCount();
+        if (touches >= 2)
+            for (int i = 0; i < touches; i++) input.Touches.Add(new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+        // A desktop has no tilt sensor: holding the right mouse button tilts a virtual one by where the
+        // pointer is across the window (left edge full left, right edge full right).
+        bool tilting = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.HasAccelerometer = tilting;
+        input.Acceleration = tilting ? new Vector3(Math.Clamp(input.PointerPosition.X / Math.Max(1, input.ScreenSize.X) * 2 - 1, -1, 1) * 0.5f, 0, 0) : Vector3.Zero;
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
         foreach (var (game, rl) in Axes) input.SetGamepadAxis(game, pad ? Raylib.GetGamepadAxisMovement(0, rl) : 0f);
