@@ -16,6 +16,8 @@ public static class SharedHud
         var money = UiFactory.Label(moneyPanel, "MoneyText", "0 lei", UiFactory.Center, Vector2.Zero, new Vector2(200, 48), 30);
         money.Color = UiFactory.AccentColor;
         money.Bold = true;
+        money.GameObject.AddComponent<Engine.Animation.Animator>().Add(Game.Presentation.MoneyPop.Clip());
+        money.GameObject.AddComponent<Game.Presentation.MoneyPop>();
 
         var holder = scene.Create("Cash");
         var cash = holder.AddComponent<Cash>();
