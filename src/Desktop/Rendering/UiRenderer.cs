@@ -46,7 +46,8 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
             }
             if (go.GetComponent<Slider>() is { Enabled: true } slider) DrawSlider(slider, rect, scale);
             if (go.GetComponent<InputField>() is { Enabled: true } field) DrawField(runtime, field, rect, scale);
-            if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0) DrawText(text.Value, text.FontSize, text.Bold, text.Align, text.Color, rect, scale);
+            if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
+                DrawText(text.Value, text.FontSize * go.Transform.LossyScale.Y, text.Bold, text.Align, text.Color, rect, scale);
         }
     }
 

@@ -43,12 +43,16 @@ public sealed class RectTransform : Component
     public bool Stretch;
     public float Margin;
 
+    /// The element's rectangle inside its parent's. The object's scale grows or shrinks it about its
+    /// pivot (an animated pop, say); text inside scales with it.
     public Rect Place(Rect parent)
     {
         if (Stretch) return parent.Inset(Margin);
         var anchor = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y);
-        var topLeft = anchor + Offset - Pivot * Size;
-        return new Rect(topLeft.X, topLeft.Y, Size.X, Size.Y);
+        var scale = Transform.LocalScale;
+        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y);
+        var topLeft = anchor + Offset - Pivot * size;
+        return new Rect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
     /// The element's rectangle in reference pixels for a window size.
