@@ -67,7 +67,9 @@ public static class GameplayScene
         interact.AddComponent<RectTransform>().Stretch = true;
         SharedHud.Wallet(scene, interact, withFreeCash: false, moneyTopLeft: true);
         // The kit's dashboard: speed, gear, rpm and battery gauges, lamps, and the camera view button.
-        VehicleKit.DashboardUi.Build(scene, controls.GameObject);
+        var dashboard = VehicleKit.DashboardUi.Build(scene, controls.GameObject);
+        // Back on its wheels, for a car stuck or upside down (R on the keyboard).
+        VehicleKit.DashboardUi.TopButton(dashboard, "ResetVehicle", "RESET", () => VehicleKit.VehicleSceneRegistry.Of(scene).ActivePlayerVehicle?.ResetVehicle());
 
         // The horn: sounds while held. Hidden with the steering-wheel scheme, whose wheel sits there.
         var hornSound = scene.Create("HornSound");
