@@ -24,6 +24,9 @@ public sealed class Scene
 
     public Runtime Runtime { get; }
     public Rendering.RenderSettings RenderSettings { get; } = new();
+
+    /// The shown canvases, in the order they appeared.
+    internal List<UI.Canvas> Canvases { get; } = new();
     public string Name { get; }
     public int BuildIndex { get; }
     public IReadOnlyList<GameObject> Roots => roots;

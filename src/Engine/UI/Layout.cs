@@ -18,6 +18,10 @@ public sealed class Canvas : Component
     /// Canvases draw in ascending order; later ones are on top and take presses first.
     public int SortOrder;
 
+    // The scene keeps its shown canvases, so drawing and pointer routing never search the scene.
+    protected internal override void OnEnable() => Scene?.Canvases.Add(this);
+    protected internal override void OnDisable() => Scene?.Canvases.Remove(this);
+
     /// Window pixels per reference pixel.
     public static float ScaleFor(Vector2 screen) => screen.Y / ReferenceHeight;
 

@@ -10,6 +10,7 @@ public sealed class UiSystem
     readonly Runtime runtime;
     GameObject? pressed;
     readonly List<(GameObject Go, Rect Rect)> order = new();
+    readonly List<Canvas> sorted = new();
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -20,12 +21,16 @@ public sealed class UiSystem
     {
         order.Clear();
         var screen = runtime.Input.ScreenSize;
-        var canvases = new List<Canvas>();
-        foreach (var root in scene.Roots)
-            foreach (var canvas in root.GetComponentsInChildren<Canvas>())
-                canvases.Add(canvas);
-        // Stable sort: equal sort orders keep scene order.
-        var sorted = canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
+        sorted.Clear();
+        sorted.AddRange(scene.Canvases);
+        // Insertion sort keeps equal sort orders in the order the canvases appeared (a handful of canvases).
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].SortOrder > c.SortOrder) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
+        }
         foreach (var canvas in sorted)
             Collect(canvas.GameObject, Canvas.RectFor(screen), isCanvasRoot: true);
         return order;
