@@ -88,7 +88,11 @@ public sealed class WindowSmokeTests(TestDisplay display) : IClassFixture<TestDi
     {
         Assert.True(display.Name is not null, display.Problem);
         var shot = Path.Combine(folder, "shot.png");
-        var (code, errors) = RunGame("--scene", "50", "--profile", Path.Combine(folder, "p.db"), "--screenshot", shot, "--after", "0.5");
+        string[] args = ["--scene", "50", "--profile", Path.Combine(folder, "p.db"), "--screenshot", shot, "--after", "0.5"];
+        var (code, errors) = RunGame(args);
+        // Software GL on a virtual display has crashed once while opening the window on a machine busy
+        // building; one more try tells that apart from a crash of the game's own.
+        if (code == 139) (code, errors) = RunGame(args);
         Assert.True(code == 0, $"exit {code}: {errors}");
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
