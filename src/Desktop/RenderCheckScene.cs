@@ -146,7 +146,7 @@ public static class RenderCheckScene
             Part(lampPost, "Head", cube, bulb, new Vector3(0, 5.05f, 0), new Vector3(0.5f, 0.15f, 0.5f));
             var light = lampPost.AddChild("Light");
             light.Transform.LocalPosition = new Vector3(0, 4.9f, 0);
-            light.With<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.8f, 0.5f); l.Intensity = 1.2f; l.Range = 9; l.LensFlare = true; });
+            light.With<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.8f, 0.5f); l.Intensity = 1.2f; l.Range = 9; l.Flare = LensFlare.Default; });
         }
     }
 

@@ -85,7 +85,7 @@ public class VehicleContractTests
         {
             var head = At(car, "Lights/" + side)!.Get<Light>();
             Assert.Equal(LightType.Spot, head.Type);
-            Assert.True(head.LensFlare);
+            Assert.NotNull(head.Flare);
             Assert.True(Vector3.Transform(Vector3.UnitZ, At(car, "Lights/" + side)!.Transform.LocalRotation).Z > 0.9f);
         }
         Assert.True(At(car, "Lights/TailL")!.Get<Light>().Color.R > 0.8f);

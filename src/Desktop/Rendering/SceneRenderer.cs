@@ -178,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case Light l when l.IsActiveAndEnabled:
                     if (l.Type == LightType.Directional) { if (sun is null || l.Intensity > sun.Intensity) sun = l; }
                     else lights.Add(l);
-                    if (l.LensFlare && l.Type == LightType.Directional) lights.Add(l);
+                    if (l.Flare is not null && l.Type == LightType.Directional) lights.Add(l);
                     break;
                 case WorldText t when t.IsActiveAndEnabled && t.Value.Length > 0:
                     worldTexts.Add(t);
@@ -500,7 +500,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool any = false;
         foreach (var l in lights)
         {
-            if (!l.LensFlare || (mask & (1 << l.GameObject.Layer)) == 0) continue;
+            if (l.Flare is null || (mask & (1 << l.GameObject.Layer)) == 0) continue;
             Vector3 at;
             float share; // of the picture's height
             if (l.Type == LightType.Directional)

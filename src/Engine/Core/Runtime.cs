@@ -24,6 +24,7 @@ public sealed class RuntimeOptions
     public IAdvertisingService Ads { get; set; } = new SimulatedAdvertisingService();
     public IAudioBackend Audio { get; set; } = new SilentAudio();
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
+    public Rendering.IFrameCapture Capture { get; set; } = new Rendering.NoFrameCapture();
     public List<SceneDefinition> Scenes { get; } = new();
     /// Called for every new scene before it is composed: kits attach their scene services here.
     public List<Action<Scene>> SceneSetup { get; } = new();
@@ -58,12 +59,17 @@ public sealed class Runtime
         Ads = options.Ads;
         Audio = options.Audio;
         Links = options.Links;
+        Capture = options.Capture;
         foreach (var s in options.Scenes) byIndex[s.BuildIndex] = s;
         Ui = new UiSystem(this);
     }
 
     public Time Time { get; } = new();
     public Rendering.QualitySettings Quality { get; } = new();
+    /// Drawing state the renderer reads (a mirror camera's inverted culling).
+    public Rendering.RenderState Render { get; } = new();
+    /// Saves the world's picture without the UI (photo mode); the window sets a real one.
+    public Rendering.IFrameCapture Capture { get; set; }
     public InputState Input { get; } = new();
     public UiSystem Ui { get; }
     public IPreferenceStore Prefs { get; }

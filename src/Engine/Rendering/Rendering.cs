@@ -97,6 +97,15 @@ public sealed class Camera : Component
     public void ResetProjectionMatrix() => projectionOverride = null;
     public void ResetWorldToCameraMatrix() => worldToCameraOverride = null;
 
+    /// Raised by the renderer for this camera, each frame it draws: before it culls the scene (the
+    /// matrices may still change), just before it draws, and just after. Window thread only; a headless
+    /// run draws nothing and raises nothing.
+    public event Action<Camera>? PreCull, PreRender, PostRender;
+
+    public void RaisePreCull() => PreCull?.Invoke(this);
+    public void RaisePreRender() => PreRender?.Invoke(this);
+    public void RaisePostRender() => PostRender?.Invoke(this);
+
     /// A screen point (window pixels, origin top-left) at depth z metres in front of the camera, in world space.
     public Vector3 ScreenToWorldPoint(Vector3 screen, Vector2 viewport)
     {
@@ -129,8 +138,44 @@ public sealed class Light : Component
     public float Range = 10f;
     public float SpotAngle = 45f;
     public bool Shadows;
-    /// A bright sprite drawn where the light is seen (head lamps, street lights).
-    public bool LensFlare;
+    /// A bright sprite drawn where the light is seen (head lamps, street lights); none when null.
+    public LensFlare? Flare;
+}
+
+/// The look of the glow a light shows where it is seen: an asset that lights share.
+public sealed class LensFlare(string name)
+{
+    public string Name { get; } = name;
+    /// Multiplies the light's colour.
+    public Color Tint = Color.White;
+    /// Size relative to the usual flare of a light of that intensity.
+    public float Size = 1f;
+    public float Brightness = 1f;
+
+    /// A plain flare, for lights that need no look of their own.
+    public static readonly LensFlare Default = new("Default");
+}
+
+/// State the renderer reads while it draws, shared by every camera: what a camera's own hooks
+/// may switch for the camera being drawn (a mirror turns the triangles' facing round).
+public sealed class RenderState
+{
+    /// Draw triangles with the other facing culled (the picture is mirrored).
+    public bool InvertCulling;
+}
+
+/// Saves what the world's cameras show, without the on-screen UI, as a picture file. The window
+/// provides one; a run without a window has nothing to save and says so.
+public interface IFrameCapture
+{
+    /// Writes the next rendered picture to path (PNG). done gets true, or false with a reason.
+    void CaptureWorld(string path, Action<bool, string?> done);
+}
+
+/// The capture of a run without a window: there is no picture.
+public sealed class NoFrameCapture : IFrameCapture
+{
+    public void CaptureWorld(string path, Action<bool, string?> done) => done(false, "there is no picture without a window");
 }
 
 /// Text placed in the world (a licence plate, a speed readout on a dashboard).

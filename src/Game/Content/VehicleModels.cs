@@ -160,7 +160,7 @@ public static class VehicleModels
             spot.Intensity = 2.2f;
             spot.Range = 45f;
             spot.SpotAngle = 55f;
-            spot.LensFlare = true;
+            spot.Flare = LensFlare.Default;
             Render(head.AddChild("Lamp"), m.HeadLamp, Materials.HeadLamp);
 
             var tail = lights.AddChild(side < 0 ? VehicleParts.TailL : VehicleParts.TailR, new Vector3(side * d.LampX, d.TailY, -d.Length / 2 + 0.035f));

@@ -193,7 +193,7 @@ public static class WorldPieces
         l.Intensity = 1.6f;
         l.Range = 14f;
         l.SpotAngle = 100f;
-        l.LensFlare = true;
+        l.Flare = LensFlare.Default;
         return go;
     }
 
