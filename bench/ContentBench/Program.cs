@@ -19,7 +19,7 @@ Console.WriteLine($"Cold build of the whole content set: {total.Elapsed.TotalMil
 var parts = new (string Name, Func<object> Make)[]
 {
     ("vehicle template (clone of cached meshes)", () => VehicleModels.Build(2, new VehicleMaterials())),
-    ("garage room template", () => GarageRoom.Build()),
+    ("garage room template", () => Game.Garage.GarageRoom.Build()),
 };
 foreach (var (name, make) in parts)
 {

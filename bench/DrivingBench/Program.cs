@@ -57,7 +57,7 @@ var rows = new List<string>();
 foreach (var level in new[] { QualitySettings.Low, QualitySettings.Medium, QualitySettings.High })
 {
     // Each level as the settings screen sets it: high turns bloom on.
-    var menu = scene.FindFirst<Game.Garage.SettingsMenu>()!;
+    var menu = scene.FindFirst<Game.Settings.SettingsMenu>()!;
     if (level == 0) menu.SetLowGraphics(0); else if (level == 1) menu.SetMediumGraphics(0); else menu.SetHighGraphics(0);
     car.ResetVehicle();
     for (int i = 0; i < Warmup; i++) Frame();

@@ -34,8 +34,8 @@ public static class Program
             box.Friction = 0.9f;
             // The game's own model of the preset's slot, fitted with the kit as it is on the road.
             int slot = VehiclePresets.All.ToList().IndexOf(preset) + 1;
-            var model = Game.Scenes.VehicleCatalog.Template(scene.Runtime, slot, preset.Name);
-            car = Game.Scenes.VehicleRig.Equip(model, slot);
+            var model = Game.Vehicles.VehicleCatalog.Template(scene.Runtime, slot, preset.Name);
+            car = Game.Vehicles.VehicleRig.Equip(model, slot);
             model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
             scene.Add(model);
             car.ExternalControl = true;

@@ -57,6 +57,9 @@ public class EnterExitManager : Component
     bool seatOnArrival;
     VehicleCameraView viewBeforeExit = VehicleCameraView.ThirdPerson;
 
+    /// The player got into a vehicle, or out of one.
+    public event Action<VehicleController>? GotIn, GotOut;
+
     // ---- hooks for the game ----
 
     /// After the player got into a vehicle.
@@ -156,6 +159,7 @@ public class EnterExitManager : Component
         WalkingUi?.SetActive(false);
         NextInteractionTime = Time.GameTime + WaitTime;
         OnGotIn(vehicle);
+        GotIn?.Invoke(vehicle);
     }
 
     /// Stands the player beside the driver's door at once (no wait, no speed check).
@@ -178,6 +182,7 @@ public class EnterExitManager : Component
         ShowOnFoot();
         NextInteractionTime = Time.GameTime + WaitTime;
         OnGotOut(vehicle);
+        GotOut?.Invoke(vehicle);
     }
 
     void ShowOnFoot()

@@ -78,6 +78,12 @@ public partial class VehicleController
     void OnBodyContact(Contact contact)
     {
         if (contact.ImpactSpeed > LastImpactSpeed) LastImpactSpeed = contact.ImpactSpeed;
+        DentFrom(contact);
+        Collided?.Invoke(this, contact);
+    }
+
+    void DentFrom(Contact contact)
+    {
         if (!DamageEnabled || contact.ImpactSpeed < DamageThreshold || dents is null) return;
         // Ground under the wheels is not a crash unless the body lands hard on it.
         if (contact.Normal.Y > 0.8f && contact.ImpactSpeed < DamageThreshold * 3f) return;

@@ -8,7 +8,7 @@ public partial class VehicleController
     float touchSearchTimer;
 
     /// Keys: W/Up throttle, S/Down brake (and reverse), A/D or Left/Right steer, Space handbrake,
-    /// E or LeftShift gear up, Q or LeftControl gear down (manual box), R reset, I engine on/off.
+    /// LeftShift gear up, LeftControl gear down (manual box), R reset, I engine on/off.
     /// Gamepad: right trigger throttle, left trigger brake, left stick steer, South handbrake,
     /// shoulders shift, Back reset, Start engine. On-screen controls add their own values.
     void ReadPlayerInput(float dt)
@@ -20,8 +20,8 @@ public partial class VehicleController
                            - (input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left) ? 1f : 0f);
         float handbrake = input.IsKeyDown(Key.Space) ? 1f : 0f;
         float analogSteer = 0f;
-        bool gearUp = input.GetKeyDown(Key.E) || input.GetKeyDown(Key.LeftShift);
-        bool gearDown = input.GetKeyDown(Key.Q) || input.GetKeyDown(Key.LeftControl);
+        bool gearUp = input.GetKeyDown(Key.LeftShift);
+        bool gearDown = input.GetKeyDown(Key.LeftControl);
         bool reset = input.GetKeyDown(Key.R);
         bool engine = input.GetKeyDown(Key.I);
 

@@ -137,6 +137,13 @@ public partial class VehicleController : Component, ICloneAware
 
     public bool AutomaticGearbox => Settings.AutomaticGearbox;
 
+    // ---- events ----
+
+    /// A hard hit on the body (closing speed above half a metre a second), after the kit dented it.
+    public event Action<VehicleController, Contact>? Collided;
+    /// The vehicle was put back on its wheels (<see cref="ResetVehicle"/>).
+    public event Action<VehicleController>? WasReset;
+
     // ---- hooks for the game ----
 
     /// After the kit has set itself up (the earliest start hook).
@@ -280,6 +287,7 @@ public partial class VehicleController : Component, ICloneAware
         Body.Teleport(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         foreach (var w in Wheels) { w.LastCompression = 0f; w.Compression = 0f; }
         if (AutomaticGearbox) Gear = 1;
+        WasReset?.Invoke(this);
     }
 
     /// Height of the body's origin above the ground with the springs at rest.
@@ -302,6 +310,8 @@ public partial class VehicleController : Component, ICloneAware
         visualPaths = source.Wheels.Select(w => w.Visual is null ? null! : PathBelow(source.GameObject, w.Visual.GameObject)).ToList();
         Body = null;
         world = null;
+        Collided = null;
+        WasReset = null;
         settings = null;
         dents = null;
         axlesResolved = false;

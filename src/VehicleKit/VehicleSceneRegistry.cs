@@ -19,11 +19,22 @@ public sealed class VehicleSceneRegistry
         return made;
     }
 
-    public void RegisterPlayerVehicle(VehicleController vehicle) => ActivePlayerVehicle = vehicle;
+    /// Raised when the active player vehicle changes (to none as well): features follow the
+    /// player's car through this instead of looking for it.
+    public event Action<VehicleController?>? PlayerVehicleChanged;
+
+    public void RegisterPlayerVehicle(VehicleController vehicle)
+    {
+        if (ActivePlayerVehicle == vehicle) return;
+        ActivePlayerVehicle = vehicle;
+        PlayerVehicleChanged?.Invoke(vehicle);
+    }
 
     public void Unregister(VehicleController vehicle)
     {
-        if (ActivePlayerVehicle == vehicle) ActivePlayerVehicle = null;
+        if (ActivePlayerVehicle != vehicle) return;
+        ActivePlayerVehicle = null;
+        PlayerVehicleChanged?.Invoke(null);
     }
 
     // ---- demo vehicles ----

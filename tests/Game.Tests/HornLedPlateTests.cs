@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Rendering;
 using Game.Garage;
+using Game.Vehicles;
 
 namespace Game.Tests;
 

@@ -1,6 +1,7 @@
 using Engine.Rendering;
 using Engine.UI;
 using Game.Garage;
+using Game.Vehicles;
 using Game.Scenes;
 
 namespace Game.Tests;
@@ -24,7 +25,7 @@ public class PaintShopTests
         game.Prefs.SetInt("CarColor1", 0);
         shop.SetColorRed_Car();
         Assert.Equal((left, secondStored), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("CarColor1")));
-        Assert.Equal(firstStored == 6 ? GarageScene.PaintColors[5] : Body(game, 1).Color, Body(game, 1).Color);
+        Assert.Equal(firstStored == 6 ? GaragePalette.PaintColors[5] : Body(game, 1).Color, Body(game, 1).Color);
     }
 
     [Fact]
@@ -49,7 +50,7 @@ public class PaintShopTests
         var shop = game.First<ColorChanger1>();
         shop.SetPaintjob3();
         shop.SetColorRed_Car();
-        Assert.Equal(GarageScene.PaintColors[5], Body(game, 1).Color);    // the red tints the paintjob at once
+        Assert.Equal(GaragePalette.PaintColors[5], Body(game, 1).Color);    // the red tints the paintjob at once
         var job3 = shop.Paintjob3;
         Assert.Same(job3, Body(game, 1).MainTexture);
 
@@ -62,7 +63,7 @@ public class PaintShopTests
         restarted.First<ColorChanger1>().SetNOPaintjob();
         Assert.Null(Body(restarted, 1).MainTexture);
         var third = TestGame.Start(store: restarted.Prefs);
-        Assert.Equal((GarageScene.PaintColors[5], (Engine.Assets.Texture?)null), (Body(third, 1).Color, Body(third, 1).MainTexture));
+        Assert.Equal((GaragePalette.PaintColors[5], (Engine.Assets.Texture?)null), (Body(third, 1).Color, Body(third, 1).MainTexture));
     }
 
     [Fact]
@@ -77,13 +78,13 @@ public class PaintShopTests
             game.Prefs.Entries().Select(e => (e.Key, e.ValueText)));
 
         var restarted = TestGame.Start(store: game.Prefs);
-        Assert.Equal(GarageScene.DarkTint, VehicleCatalog.Materials(restarted.Runtime, 4).Windows.Color);
+        Assert.Equal(GaragePalette.DarkTint, VehicleCatalog.Materials(restarted.Runtime, 4).Windows.Color);
         // A slot's look is restored when its vehicle is first shown.
         restarted.Press("Back3");
         restarted.Press("Back2");
         restarted.Host.Frame();
-        Assert.Equal(GarageScene.PaintColors[4], VehicleCatalog.Materials(restarted.Runtime, 2).Rims.Color);
-        Assert.NotEqual(GarageScene.PaintColors[4], VehicleCatalog.Materials(restarted.Runtime, 1).Rims.Color);
+        Assert.Equal(GaragePalette.PaintColors[4], VehicleCatalog.Materials(restarted.Runtime, 2).Rims.Color);
+        Assert.NotEqual(GaragePalette.PaintColors[4], VehicleCatalog.Materials(restarted.Runtime, 1).Rims.Color);
     }
 
     [Fact]
@@ -93,6 +94,6 @@ public class PaintShopTests
         game.First<ColorChanger1>().SetColorGreen_Car();
         var clone = game.Scene.Find("Vehicle1")!;
         Assert.Same(Body(game, 1), clone.FindDescendant("Body")!.Get<MeshRenderer>().Material);
-        Assert.Equal(GarageScene.PaintColors[3], clone.FindDescendant("Body")!.Get<MeshRenderer>().Material!.Color);
+        Assert.Equal(GaragePalette.PaintColors[3], clone.FindDescendant("Body")!.Get<MeshRenderer>().Material!.Color);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
 using Game.Presentation;
+using Game.Garage;
 
 namespace Game.Tests;
 

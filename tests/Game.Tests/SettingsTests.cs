@@ -1,6 +1,6 @@
 using Engine.Rendering;
 using Engine.UI;
-using Game.Garage;
+using Game.Settings;
 using VehicleKit;
 
 namespace Game.Tests;

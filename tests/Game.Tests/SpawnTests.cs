@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Driving;
+using Game.Driving.Spawn;
 
 namespace Game.Tests;
 
@@ -82,8 +82,8 @@ public class SpawnTests
             loader.SpawnPos_Focsani, loader.SpawnPos_Bacau, loader.SpawnPos_Brasov, loader.SpawnPos_Ploiesti, loader.SpawnPos_Buzau };
         Assert.Equal(10, points.Select(p => p!.Transform.Position).Distinct().Count());
         // Cities lie 1.5 to 4 km of road apart.
-        foreach (var road in Scenes.World.WorldLayout.Roads.Where(r => !r.Motorway))
+        foreach (var road in Game.World.WorldLayout.Roads.Where(r => !r.Motorway))
             Assert.InRange(road.Length, 1500, 4300);
-        Assert.True(Scenes.World.WorldLayout.Roads.Single(r => r.Motorway).Length > 4000);
+        Assert.True(Game.World.WorldLayout.Roads.Single(r => r.Motorway).Length > 4000);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
-using Game.Scenes;
-using Game.Scenes.World;
+using Game.Content;
+using Game.World;
 
 namespace Game.Tests;
 

@@ -8,12 +8,40 @@ public sealed class Time
     public const float DefaultFixedDeltaTime = 0.01f;
 
     float scale = 1f;
+    readonly HashSet<string> pauses = new(StringComparer.Ordinal);
 
+    /// How fast game time runs (0 stops it). Games normally go through <see cref="Pause"/> and
+    /// <see cref="Resume"/>, which own it; setting it directly overrides them until the next of those.
     public float Scale
     {
         get => scale;
         set => scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
+
+    /// Stops game time for a reason (the pause menu, a sponsor video). Time runs again only when
+    /// every reason has been resumed.
+    public void Pause(string reason)
+    {
+        pauses.Add(reason);
+        Scale = 0f;
+    }
+
+    /// Ends one reason's pause; a pause for another reason keeps time stopped.
+    public void Resume(string reason)
+    {
+        if (!pauses.Remove(reason)) return;
+        if (pauses.Count == 0) Scale = 1f;
+    }
+
+    /// Ends every pause at once and runs time at normal speed.
+    public void ResumeAll()
+    {
+        pauses.Clear();
+        Scale = 1f;
+    }
+
+    public bool IsPausedBy(string reason) => pauses.Contains(reason);
+    public bool IsPaused => pauses.Count > 0;
 
     /// Scaled seconds since the last frame.
     public float DeltaTime { get; private set; }

@@ -44,6 +44,26 @@ public sealed class Rigidbody : Component, ICloneAware
         }
     }
 
+    HashSet<string>? holds;
+
+    /// Holds the body still for a reason (a car wash, photo mode): it turns kinematic until every
+    /// reason that holds it has let go, so one hold ending never frees a body another still holds.
+    public void Hold(string reason)
+    {
+        (holds ??= new(StringComparer.Ordinal)).Add(reason);
+        IsKinematic = true;
+    }
+
+    /// Ends one reason's hold; the body moves under physics again once no reason holds it.
+    public void Release(string reason)
+    {
+        if (holds is null || !holds.Remove(reason)) return;
+        if (holds.Count == 0) IsKinematic = false;
+    }
+
+    public bool IsHeldBy(string reason) => holds?.Contains(reason) == true;
+    public bool IsHeld => holds is { Count: > 0 };
+
     public bool UseGravity
     {
         get => useGravity;
@@ -188,6 +208,7 @@ public sealed class Rigidbody : Component, ICloneAware
         Entry = null;
         world = null;
         Contacted = null;
+        holds = null;
         pendingForce = pendingTorque = Vector3.Zero;
     }
 

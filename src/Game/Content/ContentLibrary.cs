@@ -28,7 +28,6 @@ public static class ContentLibrary
         // the meshes use the materials, which use the pictures made above
         VehicleModels.Warm();
         foreach (var _ in WorldPieces.Samples()) { }
-        GarageRoom.Build();
         return true;
     });
 

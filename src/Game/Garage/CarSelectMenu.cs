@@ -1,3 +1,4 @@
+using Game.Profile;
 using System.Collections;
 using Engine;
 using Engine.Physics;
@@ -27,7 +28,7 @@ public sealed class CarSelectMenu : Component
 
     protected override void Start()
     {
-        CarSelView = Prefs.GetInt("carselview");
+        CarSelView = Prefs.GetInt(ProfileKeys.CarSelView);
         switch (CarSelView)
         {
             case 0 or 1:
@@ -82,7 +83,7 @@ public sealed class CarSelectMenu : Component
         foreach (var go in shows) go?.SetActive(true);
         Hide(hides);
         CarSelView = slot;
-        Prefs.SetInt("carselview", slot);
+        Prefs.SetInt(ProfileKeys.CarSelView, slot);
     }
 
     GameObject? Clone(GameObject? template) =>
@@ -95,7 +96,7 @@ public sealed class CarSelectMenu : Component
 
     void Play(int slot)
     {
-        Prefs.SetInt("carsel", slot);
+        Prefs.SetInt(ProfileKeys.CarSel, slot);
         StartRoutine(LoadSceneGameplay());
     }
 

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Profile;
+using Game.Vehicles;
 
 namespace Game.Garage;
 
@@ -27,11 +28,11 @@ public abstract class VehicleCustomizer : Component
     protected abstract Color DarkestTint { get; }
     protected abstract void Remember(int bodyColor, int rimColor, int tint, int paintjob);
 
-    string BodyKey => $"CarColor{Slot}";
-    string RimKey => $"Rims{Slot}Color";
-    string TintKey => $"Windows{Slot}";
-    string PaintjobKey => $"PaintjobCar{Slot}";
-    string HornKey => $"Car{Slot}Horn";
+    string BodyKey => ProfileKeys.CarColor(Slot);
+    string RimKey => ProfileKeys.RimsColor(Slot);
+    string TintKey => ProfileKeys.Windows(Slot);
+    string PaintjobKey => ProfileKeys.PaintjobCar(Slot);
+    string HornKey => ProfileKeys.CarHorn(Slot);
 
     Color? Paint(int index) => index switch
     {
@@ -98,10 +99,9 @@ public abstract class VehicleCustomizer : Component
     /// Check the stored balance, pay through the wallet, apply, store: the garage's one way of buying.
     void Buy(Material? material, Color color, string key, int index)
     {
-        if (Prefs.GetInt("Cash") < ColorPrice) return;
-        var wallet = Scene!.FindFirst<Cash>();
-        if (wallet is null) return;
-        wallet.ColorPay();
+        var wallet = Wallet.Of(Scene!);
+        if (!wallet.Covers(ColorPrice)) return;
+        if (!wallet.Apply(WalletOperation.ColorPay, "paint")) return;
         if (material is not null) material.Color = color;
         Prefs.SetInt(key, index);
     }
@@ -146,10 +146,9 @@ public abstract class VehicleCustomizer : Component
 
     protected void BuyHorn(int horn)
     {
-        if (Prefs.GetInt("Cash") < HornPrice) return;
-        var wallet = Scene!.FindFirst<Cash>();
-        if (wallet is null) return;
-        wallet.HornPay();
+        var wallet = Wallet.Of(Scene!);
+        if (!wallet.Covers(HornPrice)) return;
+        if (!wallet.Apply(WalletOperation.HornPay, "horn")) return;
         Prefs.SetInt(HornKey, horn);
         ShowOnlyMarker(horn);
     }

@@ -8,5 +8,5 @@ public sealed class FreeCash : Component
     public GameObject? FreeCashButton;
 
     protected override void Start() =>
-        FreeCashButton?.SetActive(Prefs.GetInt("freecash") == 0);
+        FreeCashButton?.SetActive(Prefs.GetInt(ProfileKeys.FreeCash) == 0);
 }

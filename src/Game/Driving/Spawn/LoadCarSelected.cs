@@ -1,0 +1,29 @@
+using Game.Profile;
+using Engine;
+
+namespace Game.Driving.Spawn;
+
+/// Puts the vehicle chosen in the garage into the world at the recorded city's spawn point.
+public sealed class LoadCarSelected : Component
+{
+    public GameObject? Veh1, Veh2, Veh3, Veh4;
+    public GameObject? obj;
+    public GameObject? SpawnPos;
+    public GameObject? SpawnPos_Bucuresti, SpawnPos_Constanta, SpawnPos_Tulcea, SpawnPos_Braila, SpawnPos_Focsani,
+        SpawnPos_Bacau, SpawnPos_Brasov, SpawnPos_Ploiesti, SpawnPos_Buzau;
+
+    protected override void Start()
+    {
+        var template = Prefs.GetInt(ProfileKeys.CarSel) switch { 1 => Veh1, 2 => Veh2, 3 => Veh3, 4 => Veh4, _ => null };
+        if (template is null) return;
+        var spawn = Prefs.GetInt(ProfileKeys.SpawnOras) switch
+        {
+            0 => SpawnPos,
+            1 => SpawnPos_Bucuresti, 2 => SpawnPos_Constanta, 3 => SpawnPos_Tulcea, 4 => SpawnPos_Braila, 5 => SpawnPos_Focsani,
+            6 => SpawnPos_Bacau, 7 => SpawnPos_Brasov, 8 => SpawnPos_Ploiesti, 9 => SpawnPos_Buzau,
+            _ => null,
+        };
+        if (spawn is null) return;
+        obj = Scene!.Instantiate(template, spawn.Transform.Position, spawn.Transform.Rotation);
+    }
+}

@@ -1,0 +1,109 @@
+using Game.Profile;
+using System.Collections;
+using Engine;
+using Engine.Audio;
+
+namespace Game.Garage;
+
+/// Garage music on or off, remembered.
+public sealed class MenuMusic : Component
+{
+    public GameObject? MenuAudio;
+    public GameObject? MusicONBut, MusicOFFBut;
+
+    protected override void Start()
+    {
+        switch (Prefs.GetInt(ProfileKeys.MenuMusicc))
+        {
+            case 2:
+                Music?.Play();
+                MusicOFFBut?.SetActive(true);
+                MusicONBut?.SetActive(false);
+                break;
+            case 1:
+                Music?.Stop();
+                MusicOFFBut?.SetActive(false);
+                MusicONBut?.SetActive(true);
+                break;
+        }
+    }
+
+    AudioSource? Music => MenuAudio?.GetComponent<AudioSource>();
+
+    public void MusicOFF()
+    {
+        Music?.Stop();
+        Prefs.SetInt(ProfileKeys.MenuMusicc, 1);
+    }
+
+    public void MusicON()
+    {
+        Music?.Play();
+        Prefs.SetInt(ProfileKeys.MenuMusicc, 2);
+    }
+}
+
+/// A tuning button: opens its vehicle's panel, and closes it on a later press. The panel counts as
+/// open only 0.2 seconds after it was shown, so a quick double press leaves it open.
+public sealed class TuningButPress : Component
+{
+    public GameObject? TuningCarPanel;
+    public bool tuningpan;
+
+    public void OpenCloseTuningCarPanel()
+    {
+        if (!tuningpan)
+        {
+            TuningCarPanel?.SetActive(true);
+            StartRoutine(tuningpan1());
+            return;
+        }
+        TuningCarPanel?.SetActive(false);
+        tuningpan = false;
+    }
+
+    IEnumerator tuningpan1()
+    {
+        yield return new WaitForSeconds(0.2f);
+        tuningpan = true;
+    }
+}
+
+/// The garage's five outside links, opened by the system's browser. The addresses are build settings.
+public sealed class OpenLinks : Component
+{
+    public void OpenPrivacyPolicy() => Open("url.privacy");
+    public void OpenMoreGames() => Open("url.store");
+    public void OpenFB() => Open("url.facebook");
+    public void OpenInstagram() => Open("url.instagram");
+    public void OpenYouTube() => Open("url.youtube");
+
+    void Open(string setting)
+    {
+        if (Runtime.Settings.TryGetValue(setting, out var address)) Runtime.OpenUrl(address);
+    }
+}
+
+/// Turns a display wheel so the vehicle stands in the garage with steered wheels.
+public sealed class MenuWheels : Component
+{
+    public bool leftwheel, rightwheel, rightwheelb, leftwheelb, rightwheelc, rightwheelabc, rightwheelabccc;
+
+    protected override void Start()
+    {
+        if (Scene!.BuildIndex != GameSetup.CarSelection) return;
+        // The flags apply in this order; the new heading is the wheel's world height plus the offset
+        // (not the old heading plus it), so the left front wheel stands 10 degrees out.
+        (bool Set, float Degrees)[] steps =
+        [
+            (leftwheel, 10), (rightwheel, 180), (leftwheelb, 180), (rightwheelb, 180),
+            (rightwheelc, -180), (rightwheelabc, 20), (rightwheelabccc, 150),
+        ];
+        foreach (var (set, d) in steps)
+        {
+            if (!set) continue;
+            var e = Transform.EulerAngles;
+            Transform.EulerAngles = new System.Numerics.Vector3(e.X, Transform.Position.Y + d, e.Z);
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Presentation;
+using Game.Vehicles;
+using static Game.Garage.GaragePalette;
+using static Game.Ui.UiFactory;
+
+namespace Game.Garage;
+
+/// The garage's showroom: the room and its camera, the four vehicles on the turntable with the
+/// carousel's buttons, the customisation of slots 1, 2 and 4, the plate, the outside links, the music,
+/// and the covers of the drive launch. The editor state is the vehicle-1 state.
+public static class Showroom
+{
+    static readonly string[] VehicleNames = ["", "HATCHBACK", "SALOON", "POLICE", "ELECTRIC GT"];
+
+    public static void Compose(Scene scene, GameObject canvas, GameObject interact)
+    {
+        var runtime = scene.Runtime;
+        var room = scene.Add(GarageRoom.Build());
+        var spawn = room.FindDescendant("DisplaySpot") ?? scene.Create("SpawnPos");
+        spawn.Name = "SpawnPos";
+        // What the shown vehicle stands on once it is switched on: the floor and the turntable's top.
+        var floor = room.AddChild("FloorCollider", new Vector3(0, -0.5f, 0));
+        floor.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(18, 1, 18) });
+        var table = room.AddChild("TurntableCollider", new Vector3(0, GarageRoom.DisplayHeight - 0.5f, 0));
+        table.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(6.4f, 1, 6.4f) });
+        var rig = scene.Create("CameraRig", new Vector3(3, 1.5f, 6));
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = 52;
+        camera.ClearColor = Color.FromBytes(20, 22, 28);
+        var orbit = rig.AddComponent<Presentation.VehicleCamera>();
+        orbit.MenuCam = true;
+        orbit.ThirdPersonDistance = 6.4f;
+        // The rig frames the display spot, not a driven car, so it places itself as it would on foot.
+        (orbit.OnFootDistance, orbit.OnFootHeight, orbit.OnFootLookHeight) = (6.4f, 0.9f, 0.75f);
+        orbit.OrbitPitch = 6;
+        orbit.FieldOfView = 52;
+        orbit.LookHeight = 0.7f;
+        orbit.Target = spawn.Transform;
+        (orbit.UseHoodView, orbit.UseWheelView, orbit.UseFixedView, orbit.UseCinematicView, orbit.UseTopView) = (false, false, false, false, false);
+
+        // ---- the carousel ----
+        var menuHolder = scene.Create("CarSelectMenu");
+        var menu = menuHolder.AddComponent<CarSelectMenu>();
+        menu.SpawnPos = spawn.Transform;
+        menu.CameraRig = rig;
+        menu.Vehicle1 = DisplayVehicle(runtime, 1);
+        menu.Vehicle2 = DisplayVehicle(runtime, 2);
+        menu.Vehicle3 = DisplayVehicle(runtime, 3);
+        menu.Vehicle4 = DisplayVehicle(runtime, 4);
+
+        // Back buttons share one spot, as do the forward ones: the highest-numbered shown one is drawn
+        // last and takes the press.
+        var arrow = new Vector2(84, 76);
+        menu.Back1 = Button(interact, "Back1", "<", Bottom, new Vector2(-200, -28), arrow, menu.Back1Vehicle);
+        menu.Back2 = Button(interact, "Back2", "<", Bottom, new Vector2(-200, -28), arrow, menu.Back2Vehicle);
+        menu.Back3 = Button(interact, "Back3", "<", Bottom, new Vector2(-200, -28), arrow, menu.Back3Vehicle);
+        menu.Next2 = Button(interact, "Next2", ">", Bottom, new Vector2(200, -28), arrow, menu.Next2Vehicle);
+        menu.Next3 = Button(interact, "Next3", ">", Bottom, new Vector2(200, -28), arrow, menu.Next3Vehicle);
+        menu.Next4 = Button(interact, "Next4", ">", Bottom, new Vector2(200, -28), arrow, menu.Next4Vehicle);
+        Action[] plays = [menu.PlayVeh1, menu.PlayVeh2, menu.PlayVeh3, menu.PlayVeh4];
+        var selects = new GameObject[4];
+        for (int slot = 1; slot <= 4; slot++)
+        {
+            selects[slot - 1] = Button(interact, $"Select{slot}", "", Bottom, new Vector2(0, -28), new Vector2(280, 76), plays[slot - 1], AccentColor);
+            var caption = Label(selects[slot - 1], "Caption", "DRIVE", Center, new Vector2(0, -10), new Vector2(260, 40), 30);
+            caption.Bold = true;
+            caption.Color = Color.FromBytes(20, 20, 24);
+            Label(selects[slot - 1], "VehicleName", VehicleNames[slot], Center, new Vector2(0, 20), new Vector2(260, 24), 17).Color = Color.FromBytes(40, 36, 30);
+        }
+        (menu.Select1, menu.Select2, menu.Select3, menu.Select4) = (selects[0], selects[1], selects[2], selects[3]);
+
+        // ---- customisation of slots 1, 2 and 4 ----
+        var changers = new Dictionary<int, VehicleCustomizer>();
+        foreach (var slot in new[] { 1, 2, 4 })
+        {
+            var holder = scene.Create($"ColorChanger{slot}");
+            changers[slot] = Customizer(runtime, holder, slot);
+            var tuningButton = Button(interact, $"TuningBut{slot}", "TUNING", BottomLeft, new Vector2(24, -36), new Vector2(190, 60));
+            var panel = TuningPanelUi.Build(interact, slot, changers[slot]);
+            var press = tuningButton.AddComponent<TuningButPress>();
+            press.TuningCarPanel = panel;
+            tuningButton.Get<Button>().Click += press.OpenCloseTuningCarPanel;
+            panel.SetActive(false);
+        }
+        menu.ColorChanger1 = changers[1].GameObject;
+        menu.ColorChanger2 = changers[2].GameObject;
+        menu.ColorChanger4 = changers[4].GameObject;
+        menu.TuningBut1 = scene.Find("TuningBut1");
+        menu.TuningBut2 = scene.Find("TuningBut2");
+        menu.TuningBut4 = scene.Find("TuningBut4");
+        menu.TuningPanel1 = scene.Find("TuningPanel1");
+        menu.TuningPanel2 = scene.Find("TuningPanel2");
+        menu.TuningPanel4 = scene.Find("TuningPanel4");
+
+        // ---- the plate ----
+        var plateBox = Panel(interact, "PlateBox", BottomRight, new Vector2(-24, -110), new Vector2(300, 64));
+        Label(plateBox, "PlateLabel", "PLATE", Left, new Vector2(12, 0), new Vector2(70, 30), 18, TextAlign.Left).Color = new Color(1, 1, 1, 0.7f);
+        var field = Element(plateBox, "PlateInput", Left, new Vector2(80, 0), new Vector2(150, 44));
+        field.AddComponent<Image>().Color = Color.White;
+        var input = field.AddComponent<InputField>();
+        input.CharacterLimit = 10;
+        input.Placeholder = "B 00 ABC";
+        var plate = scene.Create("LicensePlate").AddComponent<LicensePlate>();
+        plate.menu = true;
+        plate.user_input = input;
+        input.EndEdit += _ => plate.SetLicense();
+        Button(plateBox, "SetLicense", "OK", Right, new Vector2(-8, 0), new Vector2(56, 44), plate.SetLicense, AccentColor);
+
+        // ---- links, music, pause ----
+        var links = scene.Create("OpenLinks").AddComponent<OpenLinks>();
+        var linkRow = Element(interact, "Links", TopLeft, new Vector2(24, 96), new Vector2(520, 36));
+        (string Name, string Caption, Action Open)[] linkButtons =
+        [
+            ("OpenPrivacyPolicy", "Privacy", links.OpenPrivacyPolicy), ("OpenMoreGames", "More games", links.OpenMoreGames),
+            ("OpenFB", "Facebook", links.OpenFB), ("OpenInstagram", "Instagram", links.OpenInstagram), ("OpenYouTube", "YouTube", links.OpenYouTube),
+        ];
+        for (int i = 0; i < linkButtons.Length; i++)
+            Button(linkRow, linkButtons[i].Name, linkButtons[i].Caption, Left, new Vector2(i * 104, 0), new Vector2(98, 34), linkButtons[i].Open);
+
+        var music = scene.Create("MenuAudio");
+        var source = music.AddComponent<AudioSource>();
+        source.IsMusic = true;
+        source.Loop = true;
+        source.Volume = 0.6f;
+        source.PlayOnAwake = true;
+        source.Clip = GarageAssets.Music();
+        var menuMusic = scene.Create("MenuMusic").AddComponent<MenuMusic>();
+        menuMusic.MenuAudio = music;
+        menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "MUSIC ON", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicOFF);
+        menuMusic.MusicONBut = Button(interact, "MusicONBut", "MUSIC OFF", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicON);
+        menuMusic.MusicONBut.SetActive(false);
+        // Each music button also swaps itself for the other, as the garage's buttons always have.
+        menuMusic.MusicOFFBut.Get<Button>().Click += () => { menuMusic.MusicOFFBut.SetActive(false); menuMusic.MusicONBut.SetActive(true); };
+        menuMusic.MusicONBut.Get<Button>().Click += () => { menuMusic.MusicONBut.SetActive(false); menuMusic.MusicOFFBut.SetActive(true); };
+
+        var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
+        zoom.Cam = rig;
+        zoom.vehiclecam = true;
+        zoom.zoomOutMin = 28;
+        zoom.zoomOutMax = 62;
+
+        // ---- the launch covers, over everything ----
+        var covers = Canvas(scene, "Covers", sortOrder: 10);
+        menu.BlackScreen = Cover(covers, "BlackScreen", Color.Black);
+        menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.White);
+        menu.LoadingScreen.Get<Image>().Texture = Game.Content.Textures.Loading;
+        Label(menu.LoadingScreen, "LoadingText", "LOADING...", Bottom, new Vector2(0, -40), new Vector2(600, 50), 30).Bold = true;
+        menu.BlackScreen.SetActive(false);
+        menu.LoadingScreen.SetActive(false);
+
+        // The editor state is vehicle 1's.
+        foreach (var name in new[] { "Back1", "Back2", "Back3", "Next3", "Next4", "Select2", "Select3", "Select4", "TuningBut2", "TuningBut4", "ColorChanger2", "ColorChanger4" })
+            scene.Find(name)!.SetActive(false);
+    }
+
+    /// A vehicle as the garage shows it: the kit fitted but switched off, held still on the turntable,
+    /// taking no keys and with the engine quiet.
+    static GameObject DisplayVehicle(Runtime runtime, int slot)
+    {
+        var vehicle = VehicleCatalog.Template(runtime, slot, $"Vehicle{slot}");
+        var controller = VehicleRig.Equip(vehicle, slot);
+        controller.Enabled = false;
+        controller.CanControl = false;
+        controller.IsPlayerVehicle = false;
+        controller.StartEngineOnStart = false;
+        controller.DamageEnabled = false;
+        vehicle.Get<Engine.Physics.Rigidbody>().IsKinematic = true;
+        // The display car stands with its front wheels turned.
+        var wheels = vehicle.Transform.Find(Game.Content.VehicleParts.Wheels)!;
+        foreach (var front in new[] { Game.Content.VehicleParts.WheelFL, Game.Content.VehicleParts.WheelFR })
+            wheels.Find(front)!.GameObject.AddComponent(new MenuWheels { leftwheel = true });
+        return vehicle;
+    }
+
+    static VehicleCustomizer Customizer(Runtime runtime, GameObject holder, int slot)
+    {
+        var m = VehicleCatalog.Materials(runtime, slot);
+        VehicleCustomizer c = slot switch
+        {
+            1 => holder.AddComponent(new ColorChanger1 { Car1Mat = m.Body, Rims1Mat = m.Rims, Windows1Mat = m.Windows, Windows100 = DarkTint }),
+            2 => holder.AddComponent(new ColorChanger2 { Car2Mat = m.Body, Rims2Mat = m.Rims, Windows2Mat = m.Windows, Windows200 = DarkTint }),
+            _ => holder.AddComponent(new ColorChanger4 { Car4Mat = m.Body, Rims4Mat = m.Rims, Windows4Mat = m.Windows, Windows400 = DarkTint }),
+        };
+        (c.Black, c.White, c.Blue, c.Green, c.Yellow, c.Red, c.Pink, c.Brown) =
+            (PaintColors[0], PaintColors[1], PaintColors[2], PaintColors[3], PaintColors[4], PaintColors[5], PaintColors[6], PaintColors[7]);
+        (c.Windows0, c.Windows50) = (ClearTint, MediumTint);
+        var jobs = GarageAssets.Paintjobs();
+        (c.Paintjob1, c.Paintjob2, c.Paintjob3, c.Paintjob4, c.Paintjob5) = (jobs[0], jobs[1], jobs[2], jobs[3], jobs[4]);
+        var horns = new GameObject[5];
+        for (int k = 0; k < 5; k++)
+        {
+            horns[k] = holder.AddChild($"Horn{k + 1}");
+            horns[k].AddComponent(new AudioSource { Clip = GarageAssets.Horn(k + 1) });
+        }
+        (c.Horn1, c.Horn2, c.Horn3, c.Horn4, c.Horn5) = (horns[0], horns[1], horns[2], horns[3], horns[4]);
+        return c;
+    }
+
+}

@@ -1,0 +1,76 @@
+namespace Game.Profile;
+
+/// Every key the game keeps in the profile, spelled exactly as it is stored. Code reads and writes
+/// the profile through these names only; an absent key reads as 0, 0.0 or the empty text, which is
+/// always the state of a new player.
+public static class ProfileKeys
+{
+    // ---- the wallet ----
+    /// int: the balance in lei; written only by the wallet.
+    public const string Cash = "Cash";
+    /// int: 1 once the free-cash video has paid.
+    public const string FreeCash = "freecash";
+
+    // ---- the carousel and the spawn ----
+    /// int 1..4: the vehicle the garage shows.
+    public const string CarSelView = "carselview";
+    /// int 1..4: the vehicle chosen for driving.
+    public const string CarSel = "carsel";
+    /// int 0..9: the city the next drive starts in (0 the start area).
+    public const string SpawnOras = "spawnoras";
+
+    // ---- paint, rims, windows, paintjobs and horns of slots 1, 2 and 4 ----
+    public static string CarColor(int slot) => Slot("CarColor", slot, "");
+    public static string RimsColor(int slot) => Slot("Rims", slot, "Color");
+    public static string Windows(int slot) => Slot("Windows", slot, "");
+    public static string PaintjobCar(int slot) => Slot("PaintjobCar", slot, "");
+    public static string CarHorn(int slot) => Slot("Car", slot, "Horn");
+
+    // ---- shared by every vehicle ----
+    /// int 0..5: the LED light set.
+    public const string Ledd = "ledd";
+    /// string: the licence plate as typed.
+    public const string LicensePl = "licensepl";
+
+    // ---- settings ----
+    public const string Controls = "controls";
+    public const string Graphics = "graphics";
+    public const string GyroSensivity = "gyrosensivity";
+    public const string FirstSensGyro = "firstsensgyro";
+    public const string ButtonSensivity = "buttonsensivity";
+    public const string FirstSensBut = "firstsensbut";
+    public const string GearboxType = "gearboxtype";
+    public const string SliderPed = "SliderPed";
+    public const string MenuMusicc = "menumusicc";
+
+    // ---- the driving scene ----
+    /// int: 1 after the cockpit view was chosen, 2 after the third-person view.
+    public const string Cam = "cam";
+    /// int: 1 switches on the light bar of every police vehicle.
+    public const string Police = "police";
+    /// int: 1 switches on the light bar of vehicle model 1..13 at start.
+    public static string CarPoliceActive(int model) => Slot("Car", model, "PoliceActive");
+
+    // ---- rewards and missions ----
+    /// int: 1 once coin 1..15 has been collected.
+    public static string Coin(int number) => Slot("Coin", number, "");
+    /// int 1..10: the last mission taken.
+    public const string Mission = "mission";
+    /// int 0 or 1: the mission board the job point opens next.
+    public const string MissPanel = "misspanel";
+    /// float: the odometer's total in world units.
+    public const string Distance = "distance";
+
+    static readonly Dictionary<(string, int, string), string> made = new();
+
+    // Keys with a number in them are made once and kept, so a per-frame read allocates nothing.
+    static string Slot(string head, int number, string tail)
+    {
+        lock (made)
+        {
+            if (!made.TryGetValue((head, number, tail), out var key))
+                made[(head, number, tail)] = key = head + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + tail;
+            return key;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using VehicleKit;
+using static Game.Ui.UiFactory;
+
+namespace Game.Ui;
+
+/// The driving scene's HUD, as the features see it: they register their buttons, panels and
+/// messages here instead of placing them on the screen themselves, so pieces of different
+/// features never overlap and a paused game hides them all together (everything under
+/// <see cref="Interact"/>).
+///
+/// Where things go, in reference pixels (1280×720): the pause button and the money top left, the
+/// dashboard's buttons top right, the features' action buttons in a column under them on the right,
+/// feature panels at the top centre (the road ahead stays clear), messages in the middle, and what
+/// was earned under the money.
+public sealed class Hud
+{
+    public static readonly Vector2 ActionSize = new(170, 46);
+    public const float ActionTop = 84, ActionStep = 54;
+    public const float PanelTop = 84;
+
+    readonly List<GameObject> actions = new();
+
+    Hud(Scene scene, GameObject canvas, GameObject interact, VehicleTouchControls controls, DashboardDisplay dashboard, HudToasts toasts)
+    {
+        Scene = scene;
+        Canvas = canvas;
+        Interact = interact;
+        Controls = controls;
+        Dashboard = dashboard;
+        Toasts = toasts;
+    }
+
+    public Scene Scene { get; }
+    /// The HUD's canvas ("HUD").
+    public GameObject Canvas { get; }
+    /// Everything a paused game hides ("Interact").
+    public GameObject Interact { get; }
+    /// The kit's on-screen driving controls.
+    public VehicleTouchControls Controls { get; }
+    /// The kit's dashboard (speed, gear, gauges, its top buttons).
+    public DashboardDisplay Dashboard { get; }
+    public HudToasts Toasts { get; }
+
+    public static Hud Of(Scene scene) => scene.Service<Hud>() ?? throw new InvalidOperationException("This scene has no driving HUD.");
+
+    internal static Hud Create(Scene scene, GameObject canvas, GameObject interact, VehicleTouchControls controls, DashboardDisplay dashboard)
+    {
+        var toasts = interact.AddElement("Toasts", TopLeft, new Vector2(92, 80), new Vector2(320, 160)).AddComponent<HudToasts>();
+        var hud = new Hud(scene, canvas, interact, controls, dashboard, toasts);
+        scene.SetService(hud);
+        return hud;
+    }
+
+    /// A button in the column of feature actions on the right, under the ones already there.
+    public GameObject ActionButton(string name, string caption, Action? onClick = null, Color? color = null)
+    {
+        var at = new Vector2(-16, ActionTop + actions.Count * ActionStep);
+        var button = Button(Interact, name, caption, TopRight, at, ActionSize, onClick, color);
+        actions.Add(button);
+        return button;
+    }
+
+    /// A feature's panel at the top centre, hidden until the feature shows it; a title on top.
+    public GameObject Panel(string name, string title, Vector2 size)
+    {
+        var panel = UiFactory.Panel(Interact, name, Top, new Vector2(0, PanelTop), size);
+        if (title.Length > 0)
+        {
+            var heading = Label(panel, name + "Title", title, Top, new Vector2(0, 10), new Vector2(size.X - 24, 30), 22);
+            heading.Bold = true;
+            heading.Color = AccentColor;
+        }
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// A message in the middle of the screen (hidden until shown), in large type.
+    public Text Notice(string name, string text, Color? color = null)
+    {
+        var label = Label(Interact, name, text, Center, new Vector2(0, -150), new Vector2(900, 56), 40);
+        label.Bold = true;
+        label.Color = color ?? Color.White;
+        label.GameObject.SetActive(false);
+        return label;
+    }
+
+    /// A short line under the money for a few seconds ("+260 lei  coin").
+    public void Toast(string text, Color? color = null) => Toasts.Show(text, color ?? AccentColor);
+}
+
+/// Short lines under the money label, newest at the top, each for a few seconds of game time.
+public sealed class HudToasts : Component
+{
+    public const float Seconds = 2.5f;
+    public const int MaxLines = 4;
+
+    readonly List<(Text Label, float Left)> lines = new();
+    int made;
+
+    public IReadOnlyList<string> Shown => lines.Select(l => l.Label.Value).ToList();
+
+    public void Show(string text, Color color)
+    {
+        if (lines.Count == MaxLines)
+        {
+            Scene?.Destroy(lines[^1].Label.GameObject);
+            lines.RemoveAt(lines.Count - 1);
+        }
+        var label = Label(GameObject, "Toast" + made++, text, TopLeft, Vector2.Zero, new Vector2(320, 32), 24, TextAlign.Left);
+        label.Bold = true;
+        label.Color = color;
+        lines.Insert(0, (label, Seconds));
+        Layout();
+    }
+
+    protected override void Update()
+    {
+        if (lines.Count == 0) return;
+        float dt = Time.DeltaTime;
+        bool removed = false;
+        for (int i = lines.Count - 1; i >= 0; i--)
+        {
+            var (label, left) = lines[i];
+            left -= dt;
+            if (left <= 0f)
+            {
+                Scene?.Destroy(label.GameObject);
+                lines.RemoveAt(i);
+                removed = true;
+                continue;
+            }
+            lines[i] = (label, left);
+            // The last half second fades out.
+            label.Color = label.Color.WithAlpha(Math.Clamp(left * 2f, 0f, 1f));
+        }
+        if (removed) Layout();
+    }
+
+    void Layout()
+    {
+        for (int i = 0; i < lines.Count; i++)
+            lines[i].Label.GameObject.Get<RectTransform>().Offset = new Vector2(0, i * 34);
+    }
+}

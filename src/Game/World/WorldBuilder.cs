@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine;
+using Engine.Assets;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Content;
+
+namespace Game.World;
+
+/// Composes the driving world from its layout: ground, sea, roads, the start area, the nine cities
+/// with their triggers and signs, trees along the roads and hills on the horizon. Seeded, so the
+/// world is the same on every run.
+public static class WorldBuilder
+{
+    const float Street = 90f, StreetWidth = 10f;
+
+    static readonly Material Sea = new("Sea") { Color = Color.FromBytes(36, 92, 140) };
+    static readonly Material Hill = new("Hill") { Color = Color.FromBytes(96, 122, 68) };
+
+    public static void Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        var cube = runtime.Asset("mesh.cube", () => Shapes.Cube());
+        var root = scene.Create("World", new Vector3(0, WorldLayout.GroundHeight, 0));
+        var rng = new Random(WorldLayout.Seed);
+
+        var sun = scene.Create("Sun");
+        sun.Transform.EulerAngles = new Vector3(48, -35, 0);
+        sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 1.05f, Color = Color.FromBytes(255, 246, 228), Shadows = true });
+
+        // One flat collision slab under the whole land; its top is the drivable ground.
+        var slab = root.AddChild("GroundCollider", new Vector3(0, -5, 2750));
+        slab.AddComponent(new BoxCollider { Size = new Vector3(12700, 10, 15500), Friction = 1f });
+        Surface(root, "Ground", MeshKit.Ground("ground", new Vector2(-6500, -5000), new Vector2(6200, 10500), 6), Materials.Grass);
+        Surface(root, "Sea", MeshKit.Ground("sea", new Vector2(6200, -9000), new Vector2(14000, 14000), 20), Sea, lift: -0.3f);
+
+        var roads = root.AddChild("Roads");
+        foreach (var road in WorldLayout.Roads)
+        {
+            var path = road.Motorway ? road.Points.ToList() : MeshKit.Smooth(road.Points);
+            var go = Surface(roads, road.Name, MeshKit.Ribbon(road.Name, path, road.Width, 10, across: MathF.Max(1, MathF.Round(road.Width / 10))), Materials.Road);
+            Trees(go, MeshKit.Densify(path, 40), road.Width, rng);
+            Lamps(go, MeshKit.Densify(path, 120), road.Width, road.Motorway);
+        }
+
+        var start = root.AddChild("StartArea");
+        Surface(start, "StartLot", MeshKit.Ground("startLot", new Vector2(-40, -40), new Vector2(40, 40), 3), Materials.Pavement, lift: 0.04f);
+        Place(start, WorldPieces.Sign("DRUMURI - START", green: true), new Vector3(9, 0, -48), 180);
+        Place(start, WorldPieces.Building(20, 16, 4, 1), new Vector3(-22, 0, 22), 0, collide: true);
+        Place(start, WorldPieces.Building(14, 12, 5, 2), new Vector3(22, 0, 24), 0, collide: true);
+        for (int i = 0; i < 6; i++) Place(start, WorldPieces.TrafficCone(), new Vector3(-12 + i * 4.5f, 0, -30), 0);
+
+        foreach (var city in WorldLayout.Cities) City(root, city, rng);
+
+        var hills = root.AddChild("Hills");
+        for (int i = 0; i < 40; i++)
+        {
+            var angle = i / 40f * MathF.Tau;
+            var at = new Vector3(MathF.Cos(angle) * 7800 + 500, -20, MathF.Sin(angle) * 8200 + 2700);
+            if (at.X > 6000) continue;          // the sea side stays open
+            var size = new Vector3(600 + rng.Next(600), 120 + rng.Next(160), 600 + rng.Next(600));
+            var hill = hills.AddChild($"Hill{i}", at);
+            hill.Transform.LocalScale = size;
+            hill.Transform.LocalEulerAngles = new Vector3(0, rng.Next(90), 0);
+            hill.AddComponent(new MeshRenderer { Mesh = cube, Material = Hill, Static = true });
+        }
+    }
+
+    static void City(GameObject root, City city, Random rng)
+    {
+        var area = root.AddChild(city.Name, new Vector3(city.Center.X, 0, city.Center.Y));
+        float half = city.Size / 2;
+        var streets = area.AddChild("Streets");
+        for (float s = -half; s <= half + 1; s += Street)
+        {
+            Surface(streets, "StreetEW", MeshKit.Ribbon($"{city.Name}-ew{s}", [new(-half, s), new(half, s)], StreetWidth, 10), Materials.Road, lift: 0.035f);
+            Surface(streets, "StreetNS", MeshKit.Ribbon($"{city.Name}-ns{s}", [new(s, -half), new(s, half)], StreetWidth, 10), Materials.Road, lift: 0.04f);
+        }
+        var buildings = area.AddChild("Buildings");
+        var sizes = WorldPieces.BuildingSizes;
+        int n = 0;
+        for (float bx = -half; bx + Street <= half + 1; bx += Street)
+        for (float bz = -half; bz + Street <= half + 1; bz += Street)
+        {
+            var block = new Vector2(bx + Street / 2, bz + Street / 2);
+            // Keep the middle square open: the spawn road comes in there.
+            if (block.Length() < Street * 0.8f) continue;
+            float inner = Street - StreetWidth - 2;
+            Surface(buildings, "Pavement", MeshKit.Ground($"{city.Name}-block{n}", block - new Vector2(inner / 2), block + new Vector2(inner / 2), 3), Materials.Pavement, lift: 0.06f);
+            int count = 2 + rng.Next(3);
+            for (int k = 0; k < count; k++)
+            {
+                // Taller towers in the big cities' middles.
+                var size = sizes[rng.Next(city.Size > 400 && block.Length() < half * 0.7f ? sizes.Length : sizes.Length - 2)];
+                var offset = new Vector2((k % 2 == 0 ? -1 : 1) * 18, (k < 2 ? -1 : 1) * 18);
+                var at = block + offset;
+                Place(buildings, WorldPieces.Building(size.Width, size.Depth, size.Floors, rng.Next(Materials.FacadeCount)), new Vector3(at.X, 0.06f, at.Y), rng.Next(4) * 90, collide: true);
+                n++;
+            }
+        }
+        var lights = area.AddChild("StreetLights");
+        for (float s = -half; s <= half; s += Street)
+        for (float t = -half + Street / 2; t < half; t += Street)
+            Place(lights, WorldPieces.StreetLight(), new Vector3(s + StreetWidth / 2 + 1, 0, t), 180, collide: true);
+
+        // A name board at every road into the city, read by the traffic coming in.
+        foreach (var road in WorldLayout.Roads)
+        {
+            Vector2? inner = Vector2.Distance(road.Points[0], city.Center) < 1 ? road.Points[1]
+                : Vector2.Distance(road.Points[^1], city.Center) < 1 ? road.Points[^2] : null;
+            if (inner is null) continue;
+            var dir = Vector2.Normalize(inner.Value - city.Center);
+            var at = dir * (half + 40) + new Vector2(dir.Y, -dir.X) * (road.Width / 2 + 4);
+            // World text reads looking along +z: the board's +z points the way the traffic drives.
+            float heading = MathF.Atan2(-dir.X, -dir.Y) * 180f / MathF.PI;
+            var sign = Place(area, WorldPieces.CityNameSign(city.Name), new Vector3(at.X, 0, at.Y), heading);
+            sign.Name = $"Sign_{city.Name}_{road.Name}";
+            sign.Transform.LocalScale = new Vector3(1.6f);
+        }
+    }
+
+    static void Trees(GameObject road, List<Vector2> path, float width, Random rng)
+    {
+        var trees = road.AddChild("Trees");
+        for (int i = 1; i < path.Count - 1; i++)
+        {
+            var dir = Vector2.Normalize(path[i + 1] - path[i - 1]);
+            var side = new Vector2(dir.Y, -dir.X);
+            foreach (var s in new[] { -1f, 1f })
+            {
+                if (rng.NextDouble() < 0.3) continue;
+                var at = path[i] + side * s * (width / 2 + 8 + rng.Next(16));
+                if (WorldLayout.Cities.Any(c => Vector2.Distance(c.Center, at) < c.Size * 0.75f) || at.Length() < 70) continue;
+                var tree = Place(trees, WorldPieces.Tree(rng.Next(3)), new Vector3(at.X, 0, at.Y), rng.Next(360));
+                float scale = 0.9f + (float)rng.NextDouble() * 0.7f;
+                tree.Transform.LocalScale = new Vector3(scale);
+                tree.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 3f, 0.4f), Center = new Vector3(0, 1.5f, 0) });
+            }
+        }
+    }
+
+    static void Lamps(GameObject road, List<Vector2> path, float width, bool motorway)
+    {
+        if (!motorway) return;
+        var lamps = road.AddChild("Lamps");
+        for (int i = 1; i < path.Count - 1; i++)
+        {
+            var dir = Vector2.Normalize(path[i + 1] - path[i - 1]);
+            var side = new Vector2(dir.Y, -dir.X);
+            var at = path[i] + side * (width / 2 + 2);
+            Place(lamps, WorldPieces.StreetLight(), new Vector3(at.X, 0, at.Y), MathF.Atan2(side.X, side.Y) * 180f / MathF.PI + 90, collide: true);
+        }
+    }
+
+    static GameObject Surface(GameObject parent, string name, Mesh mesh, Material material, float lift = 0f)
+    {
+        var go = parent.AddChild(name, new Vector3(0, lift, 0));
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true });
+        return go;
+    }
+
+    /// Puts a piece (a template from the content library) into the world; a solid piece gets a box
+    /// collider around its meshes.
+    static GameObject Place(GameObject parent, GameObject piece, Vector3 at, float heading, bool collide = false)
+    {
+        piece.Transform.LocalPosition = at;
+        piece.Transform.LocalEulerAngles = new Vector3(0, heading, 0);
+        parent.AddChild(piece);
+        if (collide && piece.GetComponent<MeshRenderer>()?.Mesh is { } mesh)
+        {
+            var (min, max) = mesh.Bounds();
+            piece.AddComponent(new BoxCollider { Size = max - min, Center = (min + max) / 2 });
+        }
+        return piece;
+    }
+}
