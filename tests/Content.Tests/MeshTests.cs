@@ -34,7 +34,7 @@ public class MeshTests
         };
         for (int slot = 1; slot <= 4; slot++)
             foreach (var m in VehicleModels.MeshesOf(slot)) all.TryAdd($"vehicle{slot} {m.Name}", m);
-        foreach (var template in WorldPieces.Samples().Append(Game.Garage.GarageRoom.Build()))
+        foreach (var template in WorldPieces.Samples().Append(Game.Garage.GarageRoom.Build()).Concat(FeatureContent.Pieces()))
             foreach (var r in template.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeHidden: true))
                 all.TryAdd($"world {r.Mesh!.Name}", r.Mesh);
         return catalogue = all;

@@ -8,11 +8,12 @@ public class SoundTests
     public static TheoryData<string> Clips()
     {
         var data = new TheoryData<string>();
-        foreach (var c in Sounds.All()) data.Add(c.Name);
+        foreach (var c in AllClips()) data.Add(c.Name);
         return data;
     }
 
-    static SoundClip Clip(string name) => Sounds.All().First(c => c.Name == name);
+    static IEnumerable<SoundClip> AllClips() => Sounds.All().Concat(FeatureContent.Sounds());
+    static SoundClip Clip(string name) => AllClips().First(c => c.Name == name);
 
     [Theory]
     [MemberData(nameof(Clips))]

@@ -7,7 +7,7 @@ public class TextureTests
     [Fact]
     public void Every_picture_has_a_unique_name_and_distinct_non_trivial_pixels()
     {
-        var all = Textures.All().ToList();
+        var all = Textures.All().Concat(FeatureContent.Textures()).ToList();
         Assert.Equal(all.Count, all.Select(t => t.Name).Distinct().Count());
         var hashes = new HashSet<int>();
         foreach (var t in all)

@@ -12,7 +12,7 @@ public static class ContentLibrary
         // pictures, sounds and meshes do not depend on each other: build them side by side
         var jobs = new List<Action>();
         for (int i = 1; i <= Textures.PaintjobCount; i++) { int k = i; jobs.Add(() => _ = Textures.Paintjob(k)); }
-        jobs.Add(() => { _ = Textures.PoliceLivery; _ = Textures.Dirt; _ = Textures.Rubber; _ = Textures.CoinFace; });
+        jobs.Add(() => { _ = Textures.PoliceLivery; _ = Textures.Dirt; _ = Textures.Rubber; });
         jobs.Add(() => { _ = Textures.RoadLanes; _ = Textures.Asphalt; });
         jobs.Add(() => { _ = Textures.Grass; _ = Textures.Pavement; });
         for (int i = 0; i < Textures.FacadeCount; i++) { int k = i; jobs.Add(() => _ = Textures.Facade(k)); }
@@ -20,9 +20,7 @@ public static class ContentLibrary
         jobs.Add(() => _ = Textures.Loading);
         for (int i = 0; i < Textures.SponsorFrameCount; i++) { int k = i; jobs.Add(() => _ = Textures.SponsorFrame(k)); }
         for (int i = 1; i <= Sounds.HornCount; i++) { int k = i; jobs.Add(() => _ = Sounds.Horn(k)); }
-        jobs.Add(() => { _ = Sounds.CoinChime; _ = Sounds.UiClick; _ = Sounds.EngineLoop; });
-        jobs.Add(() => _ = Sounds.SirenLoop);
-        jobs.Add(() => _ = Sounds.WaterSprayLoop);
+        jobs.Add(() => { _ = Sounds.UiClick; _ = Sounds.EngineLoop; });
         jobs.Add(() => _ = Sounds.GarageMusicLoop);
         Parallel.Invoke(jobs.ToArray());
         // the meshes use the materials, which use the pictures made above

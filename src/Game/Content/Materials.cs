@@ -8,17 +8,17 @@ namespace Game.Content;
 /// per-vehicle paint lives in <see cref="VehicleMaterials"/>.
 public static class Materials
 {
-    static Material Make(string name, Color color, Action<Material>? setup = null)
+    internal static Material Make(string name, Color color, Action<Material>? setup = null)
     {
         var m = new Material(name) { Color = color };
         setup?.Invoke(m);
         return m;
     }
 
-    static Material Glow(string name, Color color, float strength = 1f) =>
+    internal static Material Glow(string name, Color color, float strength = 1f) =>
         Make(name, color, m => { m.Unlit = true; m.Emission = new Color(color.R * strength, color.G * strength, color.B * strength); });
 
-    static Material Textured(string name, Engine.Assets.Texture texture, Color? tint = null) =>
+    internal static Material Textured(string name, Engine.Assets.Texture texture, Color? tint = null) =>
         Make(name, tint ?? Color.White, m => m.MainTexture = texture);
 
     // vehicle parts
@@ -77,14 +77,7 @@ public static class Materials
     public static readonly Material SafetyRed = Make("SafetyRed", new Color(0.85f, 0.1f, 0.1f));
     public static readonly Material SignBlue = Make("SignBlue", new Color(0.08f, 0.3f, 0.65f));
     public static readonly Material SignGreen = Make("SignGreen", new Color(0.05f, 0.42f, 0.22f));
-    public static readonly Material HospitalWhite = Make("HospitalWhite", new Color(0.96f, 0.97f, 0.98f));
-    public static readonly Material HospitalCross = Glow("HospitalCross", new Color(0.9f, 0.08f, 0.1f), 0.8f);
     public static readonly Material StreetLamp = Glow("StreetLamp", new Color(1f, 0.86f, 0.6f), 1.4f);
-    public static readonly Material ChargerGlow = Glow("ChargerGlow", new Color(0.2f, 1f, 0.55f), 1.2f);
-    public static readonly Material CameraFlash = Glow("CameraFlash", new Color(1f, 0.95f, 0.8f), 0.6f);
-    public static readonly Material Water = Make("Water", new Color(0.55f, 0.75f, 0.95f, 0.45f), m => m.Transparent = true);
-    public static readonly Material Coin = Make("Coin", new Color(1f, 0.82f, 0.25f), m => { m.MainTexture = Textures.CoinFace; m.Emission = new Color(0.25f, 0.18f, 0.02f); });
-    public static readonly Material CoinEdge = Make("CoinEdge", new Color(0.8f, 0.6f, 0.12f), m => m.Emission = new Color(0.2f, 0.14f, 0.02f));
 
     // garage
     public static readonly Material GarageFloor = Textured("GarageFloor", Textures.GarageFloor);

@@ -23,7 +23,7 @@ public static class Textures
     static readonly Lazy<Texture> police = new(PaintPolice), dirt = new(PaintDirt),
         roadLanes = new(() => PaintRoad(true)), asphalt = new(() => PaintRoad(false)), grass = new(PaintGrass),
         pavement = new(PaintPavement), garageFloor = new(PaintGarageFloor), garageWall = new(PaintGarageWall),
-        coinFace = new(PaintCoinFace), loading = new(PaintLoading), rubber = new(PaintRubber);
+        loading = new(PaintLoading), rubber = new(PaintRubber);
     static readonly Lazy<Texture>[] facades = { new(() => PaintFacade(0)), new(() => PaintFacade(1)), new(() => PaintFacade(2)) };
     static readonly Lazy<Texture>[] sponsorFrames = { new(() => PaintSponsorFrame(0)), new(() => PaintSponsorFrame(1)) };
 
@@ -42,7 +42,6 @@ public static class Textures
     public static int FacadeCount => facades.Length;
     public static Texture GarageFloor => garageFloor.Value;
     public static Texture GarageWall => garageWall.Value;
-    public static Texture CoinFace => coinFace.Value;
     /// The full-screen picture shown while a drive loads (1280 × 720).
     public static Texture Loading => loading.Value;
     /// Frames of the sponsor's video advert (640 × 360).
@@ -63,7 +62,6 @@ public static class Textures
         for (int i = 0; i < FacadeCount; i++) yield return Facade(i);
         yield return GarageFloor;
         yield return GarageWall;
-        yield return CoinFace;
         yield return Loading;
         for (int i = 0; i < SponsorFrameCount; i++) yield return SponsorFrame(i);
         yield return Rubber;
@@ -394,27 +392,6 @@ public static class Textures
             p.FillPolygon(new Vector2[] { new(x, n - 40), new(x + 16, n - 40), new(x + 32, n - 56), new(x + 16, n - 56) }, Rgba.Hex(0xF2B705));
         p.FillRect(0, n - 56, n, 4, Rgba.Hex(0x1E2024));
         return p.ToTexture("GarageWall");
-    }
-
-    static Texture PaintCoinFace()
-    {
-        const int n = 128;
-        var p = new Painter(n, n, Rgba.Hex(0xE8B923));
-        var rim = Rgba.Hex(0xB8860B);
-        var shine = Rgba.Hex(0xFFE68A);
-        p.Ring(64, 64, 56, 8, rim);
-        p.Ring(64, 64, 46, 2, rim);
-        // a five-pointed star, light and dark halves for an embossed look
-        var star = new List<Vector2>();
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5;
-            float r = i % 2 == 0 ? 36 : 15;
-            star.Add(new Vector2(64 + MathF.Cos(a) * r, 64 + MathF.Sin(a) * r));
-        }
-        p.FillPolygon(star, rim);
-        p.FillPolygon(star.Select(v => (v - new Vector2(64, 64)) * 0.8f + new Vector2(62, 62)).ToList(), shine);
-        return p.ToTexture("CoinFace", repeat: false);
     }
 
     static Texture PaintRubber()

@@ -10,17 +10,13 @@ public static class Sounds
     public const int HornCount = 5;
 
     static readonly Lazy<SoundClip>[] horns = Enumerable.Range(1, HornCount).Select(i => new Lazy<SoundClip>(() => MakeHorn(i))).ToArray();
-    static readonly Lazy<SoundClip> coin = new(MakeCoin), engine = new(MakeEngine), siren = new(MakeSiren),
-        water = new(MakeWater), click = new(MakeClick), music = new(Music.MakeGarageLoop);
+    static readonly Lazy<SoundClip> engine = new(MakeEngine), click = new(MakeClick), music = new(Music.MakeGarageLoop);
 
     /// Horn 1..5: a light single beep, a classic two-tone, a deep two-tone, a double toot and a
     /// rising three-note fanfare.
     public static SoundClip Horn(int index) => horns[Math.Clamp(index, 1, HornCount) - 1].Value;
-    public static SoundClip CoinChime => coin.Value;
     /// The engine at idle, one second; raise the source's pitch with the revs (about 1 at idle, 4 at the limiter).
     public static SoundClip EngineLoop => engine.Value;
-    public static SoundClip SirenLoop => siren.Value;
-    public static SoundClip WaterSprayLoop => water.Value;
     public static SoundClip UiClick => click.Value;
     /// The garage's music, 20 seconds of a relaxed four-chord groove.
     public static SoundClip GarageMusicLoop => music.Value;
@@ -28,10 +24,7 @@ public static class Sounds
     public static IEnumerable<SoundClip> All()
     {
         for (int i = 1; i <= HornCount; i++) yield return Horn(i);
-        yield return CoinChime;
         yield return EngineLoop;
-        yield return SirenLoop;
-        yield return WaterSprayLoop;
         yield return UiClick;
         yield return GarageMusicLoop;
     }
@@ -87,28 +80,6 @@ public static class Sounds
 
     // ---- short effects ----
 
-    static SoundClip MakeCoin()
-    {
-        // two bright bell strikes, the second a fourth higher, ringing out together
-        var s = Synth.Buffer(0.75f);
-        var notes = new[] { (0f, Synth.Note(14)), (0.085f, Synth.Note(19)) }; // B5, E6
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = Synth.Seconds(i);
-            float v = 0;
-            foreach (var (start, f) in notes)
-            {
-                float u = t - start;
-                if (u < 0) continue;
-                float env = MathF.Min(1, u / 0.002f) * MathF.Exp(-u * 6f);
-                v += env * (MathF.Sin(MathF.Tau * f * u) + 0.4f * MathF.Sin(MathF.Tau * f * 2.76f * u) * MathF.Exp(-u * 14f)
-                            + 0.2f * MathF.Sin(MathF.Tau * f * 5.4f * u) * MathF.Exp(-u * 30f));
-            }
-            s[i] = v;
-        }
-        return Synth.Finish("CoinChime", s, loop: false, peak: 0.75f);
-    }
-
     static SoundClip MakeClick()
     {
         var s = Synth.Buffer(0.045f);
@@ -159,62 +130,5 @@ public static class Sounds
                 if (pass == 1) outS[i] = v;
             }
         return Synth.Finish("EngineLoop", outS, loop: true, peak: 0.8f);
-    }
-
-    static SoundClip MakeSiren()
-    {
-        // A wail rising and falling twice in four seconds. The sweep's total phase is rounded to
-        // whole cycles so the loop joins without a jump.
-        const float seconds = 4f, low = 620f, high = 1350f, sweeps = 2f;
-        var s = Synth.Buffer(seconds);
-        int n = s.Length;
-        var freq = new float[n];
-        double cycles = 0;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)n;
-            float shape = 0.5f - 0.5f * MathF.Cos(MathF.Tau * sweeps * t);
-            freq[i] = low + (high - low) * MathF.Pow(shape, 0.8f);
-            cycles += freq[i] / Synth.Rate;
-        }
-        float fix = (float)(Math.Round(cycles) / cycles);
-        float phase = 0;
-        Span<float> timbre = stackalloc float[] { 1f, 0, 0.33f, 0, 0.18f, 0, 0.08f };
-        for (int i = 0; i < n; i++)
-        {
-            phase += MathF.Tau * freq[i] * fix / Synth.Rate;
-            if (phase > MathF.Tau) phase -= MathF.Tau;
-            s[i] = Synth.Harmonics(phase, freq[i], timbre);
-        }
-        return Synth.Finish("SirenLoop", s, loop: true, peak: 0.75f);
-    }
-
-    static SoundClip MakeWater()
-    {
-        // the hiss of spray nozzles and the patter of drops, looped by a cross-fade
-        const float seconds = 2.5f, overlap = 0.4f;
-        var s = Synth.Buffer(seconds + overlap);
-        var noise = new Synth.NoiseSource(4711);
-        var hiss = new Synth.HighPass(3500);
-        var rush = new Synth.BandPass(900, 1f);
-        var high = new Synth.HighPass(200);
-        var dice = new Painting.Dice(31);
-        var drops = Enumerable.Range(0, 90).Select(_ => (T: dice.Range(0, seconds + overlap), F: dice.Range(1400, 3600), A: dice.Range(0.2f, 0.6f))).ToArray();
-        for (int i = 0; i < s.Length; i++)
-        {
-            float w = noise.Next();
-            s[i] = high.Process(0.55f * hiss.Process(w) + 0.45f * rush.Process(w));
-        }
-        foreach (var (t0, f, a) in drops)
-        {
-            int start = (int)(t0 * Synth.Rate);
-            for (int j = 0; j < 600 && start + j < s.Length; j++)
-            {
-                float u = j / (float)Synth.Rate;
-                s[start + j] += a * MathF.Exp(-u * 180f) * MathF.Sin(MathF.Tau * f * u * (1 + u * 8));
-            }
-        }
-        var looped = Synth.CrossfadeLoop(s, (int)(overlap * Synth.Rate));
-        return Synth.Finish("WaterSprayLoop", looped, loop: true, peak: 0.6f);
     }
 }

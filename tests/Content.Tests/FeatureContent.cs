@@ -1,0 +1,29 @@
+using Engine;
+using Engine.Assets;
+
+namespace Content.Tests;
+
+/// The pictures, sounds and pieces the game's features make for themselves, checked with the shared ones.
+static class FeatureContent
+{
+    public static IEnumerable<GameObject> Pieces()
+    {
+        yield return Game.Rewards.Coins.CoinContent.Piece();
+        yield return Game.Rewards.SpeedCameras.SpeedCameraContent.Piece();
+        yield return Game.Rewards.Missions.HospitalContent.Marker();
+        yield return Game.Driving.Charging.ChargingContent.Station();
+        yield return Game.Driving.CarWash.CarWashContent.Arch();
+    }
+
+    public static IEnumerable<SoundClip> Sounds()
+    {
+        yield return Game.Rewards.Coins.CoinContent.Chime;
+        yield return Game.Driving.CarWash.CarWashContent.SprayLoop;
+        yield return Game.Driving.Police.PoliceContent.SirenLoop;
+    }
+
+    public static IEnumerable<Texture> Textures()
+    {
+        yield return Game.Rewards.Coins.CoinContent.Face;
+    }
+}
