@@ -27,7 +27,7 @@ var renderer = new SceneRenderer(assets, fonts);
 var ui = new UiRenderer(assets, fonts, renderer);
 
 var prefs = new MemoryPreferenceStore();
-prefs.SetInt("carsel", 4);
+prefs.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
 var runtime = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs });
 runtime.Input.ScreenSize = screen;
 Game.Content.ContentLibrary.Warm();

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Desktop.Rendering;
 using Engine;
@@ -59,7 +60,7 @@ public class RenderMathTests
     [Fact]
     public void A_turned_camera_sees_along_its_own_forward_axis()
     {
-        var scene = TestScenes.Empty();
+        var scene = TestHost.Start(_ => { }).Scene;
         var go = scene.Create("Cam", new Vector3(10, 2, 0));
         go.Transform.EulerAngles = new Vector3(0, 90, 0); // now facing +x
         var camera = go.AddComponent<Camera>();

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Ads;
 
 namespace Engine.Tests;
@@ -15,11 +16,11 @@ public class AdsTests
         public void OnShowComplete(string p, ShowCompletionState s) => Calls.Add("complete " + s);
     }
 
-    static (Engine.Hosting.HeadlessHost, SimulatedAdvertisingService, Viewer) Start(bool online)
+    static (TestHost, SimulatedAdvertisingService, Viewer) Start(bool online)
     {
         var ads = new SimulatedAdvertisingService { Online = online };
         Viewer viewer = null!;
-        var host = TestWorld.Start(s => viewer = s.Create("V").AddComponent<Viewer>(), o => o.Ads = ads);
+        var host = TestHost.Start(s => viewer = s.Create("V").AddComponent<Viewer>(), configure: o => o.Ads = ads);
         ads.Initialize("game", testMode: true);
         ads.Load("rewardedVideo", viewer);
         host.Frame();
@@ -32,10 +33,10 @@ public class AdsTests
         var (host, ads, viewer) = Start(online: true);
         host.Runtime.Time.Scale = 0;
         ads.Show("rewardedVideo", viewer);
-        host.RunSeconds(4.9);
+        host.Run(4.9);
         Assert.Equal(["loaded", "show started"], viewer.Calls);
         Assert.NotNull(ads.Playing);
-        host.RunSeconds(0.2);
+        host.Run(0.2);
         Assert.Equal(["loaded", "show started", "complete Completed"], viewer.Calls);
         Assert.Null(ads.Playing);
     }
@@ -45,7 +46,7 @@ public class AdsTests
     {
         var (host, ads, viewer) = Start(online: true);
         ads.Show("rewardedVideo", viewer);
-        host.RunSeconds(1);
+        host.Run(1);
         ads.Playing!.Close();
         host.Frame();
         Assert.Equal("complete Skipped", viewer.Calls[^1]);
@@ -67,7 +68,7 @@ public class AdsTests
         var (host, ads, viewer) = Start(online: true);
         ads.Show("rewardedVideo", viewer);
         host.Runtime.LoadScene(1);
-        host.RunSeconds(6);
+        host.Run(6);
         Assert.DoesNotContain(viewer.Calls, c => c.StartsWith("complete"));
     }
 }

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine.Animation;
 using Engine.UI;
@@ -11,7 +12,7 @@ public class AnimatorTests
     {
         Animator animator = null!;
         Text text = null!;
-        var host = TestWorld.Start(s =>
+        var host = TestHost.Start(s =>
         {
             var label = s.Create("Reward");
             label.AddComponent<RectTransform>();
@@ -26,17 +27,17 @@ public class AnimatorTests
         animator.Play("missing");
         Assert.Null(animator.State);
         animator.Play("pop");
-        host.RunFrames(2);                              // 0.25 s in
+        host.Frames(2);                              // 0.25 s in
         var rt = animator.GetComponent<RectTransform>()!;
         Assert.Equal(new Vector2(0, 30), rt.Offset);
         Assert.Equal(new Vector3(0.75f), animator.Transform.LocalScale);
         Assert.Equal(1f, text.Color.A);
-        host.RunFrames(6);                              // past the end
+        host.Frames(6);                              // past the end
         Assert.Equal((Vector2.Zero, 0f, false), (rt.Offset, text.Color.A, animator.IsPlaying));
 
         host.Runtime.Time.Scale = 0;                    // a pause holds a replay at its start
         animator.Play("pop");
-        host.RunFrames(4);
+        host.Frames(4);
         Assert.Equal(new Vector2(0, 40), rt.Offset);
     }
 }

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 
 namespace Engine.Tests;
@@ -34,7 +35,7 @@ public class CloneTests
         car.Horn = car.Honk;
 
         Scene scene = null!;
-        var host = TestWorld.Start(s => { scene = s; s.Add(garage); });
+        var host = TestHost.Start(s => { scene = s; s.Add(garage); });
         var clone = scene.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
         var c = clone.Get<Car>();
 
@@ -73,9 +74,9 @@ public class CloneTests
         hidden.AddComponent(new Probe { Journal = journal, Id = "hidden" });
         hidden.SetActive(false);
 
-        var host = TestWorld.Start(_ => { });
+        var host = TestHost.Start(_ => { });
         host.Frame();
-        host.Scene().Instantiate(template);
+        host.Scene.Instantiate(template);
         Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable"], journal);
         journal.Clear();
         host.Frame();

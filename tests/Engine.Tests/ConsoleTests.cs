@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine.UI;
 
@@ -17,7 +18,7 @@ public class ConsoleTests
         public void SetLast(float f) => Last = f;
     }
 
-    static Engine.Hosting.HeadlessHost Start() => TestWorld.Start(s =>
+    static TestHost Start() => TestHost.Start(s =>
     {
         var counter = s.Create("Counter", new Vector3(1, 2, 3)).AddComponent<Counter>();
         var canvas = s.Create("Canvas");
@@ -53,7 +54,7 @@ public class ConsoleTests
         var host = Start();
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = host.RunScript(script.Split('\n'), output, error);
+        int code = host.Host.RunScript(script.Split('\n'), output, error);
         return (code, output.ToString().Replace("\r", ""), error.ToString().Trim());
     }
 

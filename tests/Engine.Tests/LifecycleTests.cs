@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 
 namespace Engine.Tests;
@@ -8,7 +9,7 @@ public class LifecycleTests
     public void A_frame_runs_starts_fixed_steps_updates_then_late_updates()
     {
         var journal = new List<string>();
-        var host = TestWorld.Start(s => s.Create("A").AddComponent(new Probe { Journal = journal, Id = "a" }), frameTime: 0.01f);
+        var host = TestHost.Start(s => s.Create("A").AddComponent(new Probe { Journal = journal, Id = "a" }), frameTime: 0.01f);
         Assert.Equal(["a.Awake", "a.OnEnable"], journal);
         journal.Clear();
         host.Frame();
@@ -20,7 +21,7 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         GameObject parent = null!;
-        var host = TestWorld.Start(s =>
+        var host = TestHost.Start(s =>
         {
             parent = s.Create("Parent", tag: "Player");
             parent.AddChild("Child").AddComponent(new Probe { Journal = journal, Id = "child" });
@@ -28,11 +29,11 @@ public class LifecycleTests
         host.Frame();
         journal.Clear();
         parent.SetActive(false);
-        host.RunFrames(3);
+        host.Frames(3);
         Assert.Equal(["child.OnDisable"], journal.Distinct());
-        Assert.Null(host.Scene().FindFirst<Probe>());
-        Assert.Null(host.Scene().FindWithTag("Player"));
-        Assert.NotNull(host.Scene().Find("Child"));          // still there, only hidden
+        Assert.Null(host.Scene.FindFirst<Probe>());
+        Assert.Null(host.Scene.FindWithTag("Player"));
+        Assert.NotNull(host.Scene.Find("Child"));          // still there, only hidden
 
         parent.SetActive(true);
         host.Frame();
@@ -46,14 +47,14 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         GameObject doomed = null!;
-        var host = TestWorld.Start(s => doomed = s.Create("Doomed").With<Probe>(p => { p.Journal = journal; p.Id = "d"; }));
+        var host = TestHost.Start(s => doomed = s.Create("Doomed").With<Probe>(p => { p.Journal = journal; p.Id = "d"; }));
         host.Frame();
-        host.Scene().Destroy(doomed);
-        Assert.Same(doomed, host.Scene().Find("Doomed") ?? doomed); // still in the scene this frame
+        host.Scene.Destroy(doomed);
+        Assert.Same(doomed, host.Scene.Find("Doomed") ?? doomed); // still in the scene this frame
         Assert.False(doomed.IsDestroyed);
         host.Frame();
         Assert.True(doomed.IsDestroyed);
-        Assert.Null(host.Scene().Find("Doomed"));
+        Assert.Null(host.Scene.Find("Doomed"));
         Assert.Equal(["d.OnDisable", "d.OnDestroy"], journal.SkipWhile(j => j != "d.OnDisable"));
     }
 
@@ -61,15 +62,15 @@ public class LifecycleTests
     public void Fixed_steps_follow_scaled_time_and_stop_while_paused()
     {
         int steps = 0;
-        var host = TestWorld.Start(s => s.Create("Counter").AddComponent(new StepCounter(() => steps++)), frameTime: 1f / 60f);
-        host.RunSeconds(1);
+        var host = TestHost.Start(s => s.Create("Counter").AddComponent(new StepCounter(() => steps++)), frameTime: 1f / 60f);
+        host.Run(1);
         Assert.InRange(steps, 99, 101);          // 100 Hz, whatever the frame rate
         host.Runtime.Time.Scale = 0;
         steps = 0;
-        host.RunSeconds(1);
+        host.Run(1);
         Assert.Equal(0, steps);
         host.Runtime.Time.Scale = 0.5f;
-        host.RunSeconds(1);
+        host.Run(1);
         Assert.InRange(steps, 49, 51);
     }
 
@@ -77,27 +78,27 @@ public class LifecycleTests
     public void A_scene_load_replaces_every_object_but_keeps_the_store()
     {
         var journal = new List<string>();
-        var host = TestWorld.Start(s => s.Create("Old").AddComponent(new Probe { Journal = journal, Id = "old" }));
+        var host = TestHost.Start(s => s.Create("Old").AddComponent(new Probe { Journal = journal, Id = "old" }));
         host.Runtime.Prefs.SetInt("Cash", 12);
-        var old = host.Scene();
+        var old = host.Scene;
         host.Runtime.LoadScene(1);
-        Assert.Same(old, host.Scene());           // takes effect at the end of the frame
+        Assert.Same(old, host.Scene);           // takes effect at the end of the frame
         host.Frame();
-        Assert.NotSame(old, host.Scene());
-        Assert.Equal("Second", host.Scene().Name);
-        Assert.Empty(host.Scene().Roots);
+        Assert.NotSame(old, host.Scene);
+        Assert.Equal("Second", host.Scene.Name);
+        Assert.Empty(host.Scene.Roots);
         Assert.Contains("old.OnDestroy", journal);
         Assert.Equal(12, host.Runtime.Prefs.GetInt("Cash"));
 
         host.Runtime.RestartScene();
         host.Frame();
-        Assert.Equal(("Second", 1), (host.Scene().Name, host.Scene().BuildIndex));
+        Assert.Equal(("Second", 1), (host.Scene.Name, host.Scene.BuildIndex));
     }
 
     [Fact]
     public void Lookups_find_the_first_active_in_scene_order()
     {
-        var host = TestWorld.Start(s =>
+        var host = TestHost.Start(s =>
         {
             s.Create("A").AddComponent<Marker>().Enabled = false;
             s.Create("B", tag: "Player").AddComponent<Marker>();
@@ -105,7 +106,7 @@ public class LifecycleTests
             s.Create("Parent").AddChild("Child").AddChild("Leaf");
             s.Create("Leaf");
         });
-        var scene = host.Scene();
+        var scene = host.Scene;
         Assert.Equal("B", scene.FindFirst<Marker>()!.Name);
         Assert.Equal("B", scene.FindWithTag("Player")!.Name);
         Assert.Equal("Child", scene.Find("Parent/Child/Leaf")!.Parent!.Name);

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Collections;
 
 namespace Engine.Tests;
@@ -17,10 +18,10 @@ public class RoutineTests
         }
     }
 
-    static (Engine.Hosting.HeadlessHost Host, Launcher Launcher) Start()
+    static (TestHost Host, Launcher Launcher) Start()
     {
         Launcher launcher = null!;
-        var host = TestWorld.Start(s => launcher = s.Create("L").AddComponent<Launcher>(), frameTime: 0.1f);
+        var host = TestHost.Start(s => launcher = s.Create("L").AddComponent<Launcher>(), frameTime: 0.1f);
         host.Frame();
         return (host, launcher);
     }
@@ -32,7 +33,7 @@ public class RoutineTests
         long started = host.Runtime.Time.FrameCount;
         l.Run("black", 2f);
         l.Run("short", 0.3f);
-        host.RunSeconds(3);
+        host.Run(3);
         Assert.Contains(("black.end", started + 20), l.Steps);
         Assert.Contains(("short.end", started + 3), l.Steps);
     }
@@ -45,7 +46,7 @@ public class RoutineTests
         l.StopRoutine(routine);
         l.Run("hidden", 0.5f);
         l.GameObject.SetActive(false);
-        host.RunSeconds(2);
+        host.Run(2);
         Assert.DoesNotContain(l.Steps, e => e.Step.EndsWith(".end"));
         Assert.False(routine!.IsRunning);
     }
@@ -57,11 +58,11 @@ public class RoutineTests
         host.Runtime.Time.Scale = 0;
         l.Run("game", 0.5f);
         l.Run("real", 0.5f, realtime: true);
-        host.RunSeconds(10);
+        host.Run(10);
         Assert.DoesNotContain(l.Steps, e => e.Step == "game.end");
         Assert.Contains(l.Steps, e => e.Step == "real.end");
         host.Runtime.Time.Scale = 1;
-        host.RunSeconds(0.5);
+        host.Run(0.5);
         Assert.Contains(l.Steps, e => e.Step == "game.end");
     }
 }

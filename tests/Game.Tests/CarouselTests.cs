@@ -1,3 +1,5 @@
+using Game.Profile;
+using TestSupport;
 using Game.Garage;
 
 namespace Game.Tests;
@@ -8,9 +10,9 @@ public class CarouselTests
         ["Select1", "Select2", "Select3", "Select4", "Next2", "Next3", "Next4", "Back1", "Back2", "Back3",
          "TuningBut1", "TuningBut2", "TuningBut4", "ColorChanger1", "ColorChanger2", "ColorChanger4"];
 
-    static string[] Shown(TestGame game) => Watched.Where(n => game.Object(n).ActiveInHierarchy).ToArray();
+    static string[] Shown(TestHost game) => Watched.Where(n => game.Object(n).ActiveInHierarchy).ToArray();
 
-    static string[] Clones(TestGame game) =>
+    static string[] Clones(TestHost game) =>
         game.Scene.Roots.Where(r => r.Name.StartsWith("Vehicle")).Select(r => r.Name).ToArray();
 
     [Fact]
@@ -19,7 +21,7 @@ public class CarouselTests
         var game = TestGame.Start();
         Assert.Equal(["Select1", "Next2", "TuningBut1", "ColorChanger1"], Shown(game));
         Assert.Equal(["Vehicle1"], Clones(game));
-        Assert.Equal(0, game.Prefs.GetInt("carselview"));     // opening writes nothing
+        Assert.Equal(0, game.Prefs.GetInt(ProfileKeys.CarSelView));     // opening writes nothing
     }
 
     [Theory]
@@ -31,7 +33,7 @@ public class CarouselTests
     [InlineData(7, new[] { "Select1", "Next2", "TuningBut1", "ColorChanger1" })]   // out of range: the editor state, and no clone
     public void The_garage_reopens_on_the_vehicle_last_shown(int stored, string[] shown)
     {
-        var game = TestGame.Start(p => p.SetInt("carselview", stored));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSelView, stored));
         Assert.Equal(shown.OrderBy(s => s), Shown(game).OrderBy(s => s));
         Assert.Equal(stored is >= 1 and <= 4 ? [$"Vehicle{stored}"] : [], Clones(game));
     }
@@ -41,7 +43,7 @@ public class CarouselTests
     {
         var game = TestGame.Start();
         game.Press("TuningBut1");
-        game.Wait(0.1);
+        game.Run(0.1);
         Assert.True(game.Object("TuningPanel1").ActiveInHierarchy);
         foreach (var step in new[] { "Next2", "Next3", "Next4", "Back3", "Back2", "Back1" })
         {
@@ -49,14 +51,14 @@ public class CarouselTests
             game.Host.Frame();
             Assert.Single(Clones(game));
         }
-        Assert.Equal(1, game.Prefs.GetInt("carselview"));
+        Assert.Equal(1, game.Prefs.GetInt(ProfileKeys.CarSelView));
         Assert.True(game.Object("Select1").ActiveInHierarchy);
         Assert.All(new[] { "TuningPanel1", "TuningPanel2", "TuningPanel4" }, p => Assert.False(game.Object(p).ActiveInHierarchy));
         // Forward steps leave the lower back buttons shown; the highest one is drawn on top and takes the tap.
         game.Press("Next2"); game.Press("Next3"); game.Press("Next4");
         game.Host.Frame();
         game.Runtime.Ui.Tap(game.Runtime.Ui.RectOf(game.Object("Back3")).Center);
-        Assert.Equal(3, game.Prefs.GetInt("carselview"));
+        Assert.Equal(3, game.Prefs.GetInt(ProfileKeys.CarSelView));
     }
 
     [Fact]
@@ -71,17 +73,17 @@ public class CarouselTests
     [Fact]
     public void The_drive_launch_covers_black_for_2_seconds_then_loads_for_3()
     {
-        var game = TestGame.Start(p => p.SetInt("carselview", 4));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSelView, 4));
         game.Press("Select4");
-        Assert.Equal(4, game.Prefs.GetInt("carsel"));
-        game.Wait(1.9);
+        Assert.Equal(4, game.Prefs.GetInt(ProfileKeys.CarSel));
+        game.Run(1.9);
         Assert.True(game.Object("BlackScreen").ActiveInHierarchy);
-        game.Wait(0.2);
+        game.Run(0.2);
         Assert.False(game.Object("BlackScreen").ActiveInHierarchy);
         Assert.True(game.Object("LoadingScreen").ActiveInHierarchy);
-        game.Wait(2.8);
+        game.Run(2.8);
         Assert.Equal("CarSelection", game.Scene.Name);
-        game.Wait(0.3);
+        game.Run(0.3);
         Assert.Equal("Gameplay", game.Scene.Name);
     }
 
@@ -90,13 +92,13 @@ public class CarouselTests
     {
         var game = TestGame.Start();
         game.Press("Select1");
-        game.Wait(1);
+        game.Run(1);
         game.Press("PauseBut");
-        game.Wait(30);
+        game.Run(30);
         Assert.Equal(("CarSelection", true), (game.Scene.Name, game.Object("BlackScreen").ActiveInHierarchy));
         Assert.False(game.Object("Interact").ActiveInHierarchy);
         game.Press("ResumedMenu");
-        game.Wait(4.1);
+        game.Run(4.1);
         Assert.Equal("Gameplay", game.Scene.Name);
     }
 
@@ -105,18 +107,18 @@ public class CarouselTests
     {
         var game = TestGame.Start();
         var rig = game.First<Presentation.VehicleCamera>();
-        game.Wait(0.5);
+        game.Run(0.5);
         rig.OrbitYaw = 95;                      // the player has dragged the orbit round
-        game.Wait(0.5);
+        game.Run(0.5);
         Assert.Equal(95, rig.OrbitYaw);
         game.Press("Next2");
         rig.OrbitYaw = 140;                     // a drag in the first tenth has no lasting effect
-        game.Wait(0.05);
+        game.Run(0.05);
         Assert.Equal(-20, rig.OrbitYaw);
-        game.Wait(0.1);
+        game.Run(0.1);
         Assert.False(rig.resetorbit);
         rig.OrbitYaw = 30;
-        game.Wait(0.5);
+        game.Run(0.5);
         Assert.Equal(30, rig.OrbitYaw);
     }
 }

@@ -1,3 +1,5 @@
+using Game.Profile;
+using TestSupport;
 using Engine.Audio;
 using Engine.Rendering;
 using Game.Garage;
@@ -7,7 +9,7 @@ namespace Game.Tests;
 
 public class HornLedPlateTests
 {
-    static string[] Visible(TestGame g, ColorChanger1 c) =>
+    static string[] Visible(TestHost g, ColorChanger1 c) =>
         new[] { c.Horn1Selected, c.Horn2Selected, c.Horn3Selected, c.Horn4Selected, c.Horn5Selected, c.BuyHorn2Button, c.BuyHorn3Button, c.BuyHorn4Button, c.BuyHorn5Button }
             .Where(o => o!.ActiveSelf).Select(o => o!.Name).ToArray();
 
@@ -30,11 +32,11 @@ public class HornLedPlateTests
     [InlineData(500, 300, 3)]
     public void Horns_2_to_5_cost_200_and_the_choice_is_remembered_per_slot(int balance, int left, int stored)
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", balance));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, balance));
         var c = game.First<ColorChanger1>();
         c.NextHorn2(); c.NextHorn3();
         c.SetCar1Horn3();
-        Assert.Equal((left, stored, 0, 0), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("Car1Horn"), game.Prefs.GetInt("Car2Horn"), game.Prefs.GetInt("Car4Horn")));
+        Assert.Equal((left, stored, 0, 0), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.CarHorn(1)), game.Prefs.GetInt(ProfileKeys.CarHorn(2)), game.Prefs.GetInt(ProfileKeys.CarHorn(4))));
         c.NextHorn4(); c.BackHorn3();
         Assert.Equal(stored == 3 ? ["Horn3Selected"] : ["BuyHorn3Button"], Visible(game, c));
     }
@@ -42,12 +44,12 @@ public class HornLedPlateTests
     [Fact]
     public void Horn_1_is_free_and_stepping_plays_the_horn_arrived_at()
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", 600));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 600));
         var c = game.First<ColorChanger1>();
         c.SetCar1Horn3(); c.SetCar1Horn4(); c.SetCar1Horn3();
-        Assert.Equal(0, game.Prefs.GetInt("Cash"));             // 600 in all: nothing records what was bought
+        Assert.Equal(0, game.Prefs.GetInt(ProfileKeys.Cash));             // 600 in all: nothing records what was bought
         c.SetCar1Horn1();
-        Assert.Equal((1, 0), (game.Prefs.GetInt("Car1Horn"), game.Prefs.GetInt("Cash")));
+        Assert.Equal((1, 0), (game.Prefs.GetInt(ProfileKeys.CarHorn(1)), game.Prefs.GetInt(ProfileKeys.Cash)));
         c.Horn2!.Get<AudioSource>().Clip = new Engine.Assets.SoundClip("beep", 22050, new short[22050]);
         c.NextHorn2();
         Assert.True(c.Horn2.Get<AudioSource>().IsPlaying);
@@ -58,13 +60,13 @@ public class HornLedPlateTests
     {
         var game = TestGame.Start();
         game.First<ColorChanger1>().SetCar1Led5();
-        Assert.Equal(5, game.Prefs.GetInt("ledd"));
+        Assert.Equal(5, game.Prefs.GetInt(ProfileKeys.Ledd));
         game.Press("Next2");
         game.Host.Frame();
         var shown = game.Scene.Find("Vehicle2")!.Get<LedController>();
         Assert.Equal([false, false, false, false, true], new[] { shown.Led1, shown.Led2, shown.Led3, shown.Led4, shown.Led5 }.Select(l => l!.ActiveSelf));
         game.First<ColorChanger2>().SetNOLED();
-        Assert.Equal(0, game.Prefs.GetInt("ledd"));
+        Assert.Equal(0, game.Prefs.GetInt(ProfileKeys.Ledd));
         Assert.False(shown.Led5!.ActiveSelf);
     }
 

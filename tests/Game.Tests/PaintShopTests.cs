@@ -1,3 +1,5 @@
+using Game.Profile;
+using TestSupport;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Garage;
@@ -8,7 +10,7 @@ namespace Game.Tests;
 
 public class PaintShopTests
 {
-    static Material Body(TestGame g, int slot) => VehicleCatalog.Materials(g.Runtime, slot).Body;
+    static Material Body(TestHost g, int slot) => VehicleCatalog.Materials(g.Runtime, slot).Body;
 
     [Theory]
     [InlineData(99, 99, 0, 0)]       // too little: nothing is charged or stored
@@ -18,20 +20,20 @@ public class PaintShopTests
     [InlineData(400, 200, 6, 6)]
     public void A_body_colour_is_bought_only_when_the_balance_covers_it(int balance, int left, int firstStored, int secondStored)
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", balance));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, balance));
         var shop = game.First<ColorChanger1>();
         shop.SetColorRed_Car();
-        Assert.Equal(firstStored, game.Prefs.GetInt("CarColor1"));
-        game.Prefs.SetInt("CarColor1", 0);
+        Assert.Equal(firstStored, game.Prefs.GetInt(ProfileKeys.CarColor(1)));
+        game.Prefs.SetInt(ProfileKeys.CarColor(1), 0);
         shop.SetColorRed_Car();
-        Assert.Equal((left, secondStored), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("CarColor1")));
+        Assert.Equal((left, secondStored), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.CarColor(1))));
         Assert.Equal(firstStored == 6 ? GaragePalette.PaintColors[5] : Body(game, 1).Color, Body(game, 1).Color);
     }
 
     [Fact]
     public void With_99_lei_only_the_free_choices_work()
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", 99));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 99));
         var shop = game.First<ColorChanger1>();
         shop.SetColorBlue_Rims();
         shop.SetWindows50();
@@ -46,7 +48,7 @@ public class PaintShopTests
     [Fact]
     public void A_stored_paintjob_shows_over_white_after_a_restart_whatever_colour_is_stored()
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", 1000));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 1000));
         var shop = game.First<ColorChanger1>();
         shop.SetPaintjob3();
         shop.SetColorRed_Car();
@@ -57,7 +59,7 @@ public class PaintShopTests
         var restarted = TestGame.Start(store: game.Prefs);
         Assert.Equal(Color.FromBytes(242, 242, 245), Body(restarted, 1).Color);
         Assert.Same(restarted.First<ColorChanger1>().Paintjob3, Body(restarted, 1).MainTexture);
-        Assert.Equal(6, restarted.Prefs.GetInt("CarColor1"));
+        Assert.Equal(6, restarted.Prefs.GetInt(ProfileKeys.CarColor(1)));
 
         // No paintjob: white at once, then the stored colour again after a restart.
         restarted.First<ColorChanger1>().SetNOPaintjob();
@@ -69,7 +71,7 @@ public class PaintShopTests
     [Fact]
     public void Each_slot_keeps_its_own_keys_and_materials()
     {
-        var game = TestGame.Start(p => { p.SetInt("Cash", 300); p.SetInt("carselview", 2); });
+        var game = TestGame.Start(p => { p.SetInt(ProfileKeys.Cash, 300); p.SetInt(ProfileKeys.CarSelView, 2); });
         game.First<ColorChanger2>().SetColorYellow_Rims();
         game.Press("Next3");
         game.Press("Next4");
@@ -90,7 +92,7 @@ public class PaintShopTests
     [Fact]
     public void The_shown_vehicle_wears_its_slots_shared_materials()
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", 100));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 100));
         game.First<ColorChanger1>().SetColorGreen_Car();
         var clone = game.Scene.Find("Vehicle1")!;
         Assert.Same(Body(game, 1), clone.FindDescendant("Body")!.Get<MeshRenderer>().Material);

@@ -1,3 +1,5 @@
+using Game.Profile;
+using TestSupport;
 using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
@@ -15,7 +17,7 @@ public class PresentationTests
     {
         var game = TestGame.Start();
         game.Press("TuningBut1");
-        game.Wait(gap);
+        game.Run(gap);
         game.Press("TuningBut1");
         game.Host.Frame();
         Assert.Equal(!closed, game.Object("TuningPanel1").ActiveInHierarchy);
@@ -26,7 +28,7 @@ public class PresentationTests
     {
         var game = TestGame.Start();
         game.Press("MusicOFFBut");
-        Assert.Equal(1, game.Prefs.GetInt("menumusicc"));
+        Assert.Equal(1, game.Prefs.GetInt(ProfileKeys.MenuMusicc));
         var restarted = TestGame.Start(store: game.Prefs);
         Assert.Equal((true, false), (restarted.Object("MusicONBut").ActiveInHierarchy, restarted.Object("MusicOFFBut").ActiveInHierarchy));
     }

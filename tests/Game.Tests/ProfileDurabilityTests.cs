@@ -1,3 +1,4 @@
+using Game.Profile;
 using System.Diagnostics;
 using Engine.Prefs;
 
@@ -34,7 +35,7 @@ public sealed class ProfileDurabilityTests : IDisposable
 
         Assert.Equal("Cash\tint\t360", firstLine);
         using var reopened = new SqlitePreferenceStore(profile);
-        Assert.Equal((360, "CJ 01 ABC"), (reopened.GetInt("Cash"), reopened.GetString("licensepl")));
+        Assert.Equal((360, "CJ 01 ABC"), (reopened.GetInt(ProfileKeys.Cash), reopened.GetString(ProfileKeys.LicensePl)));
         Assert.Null(reopened.TakeNotice());
     }
 }

@@ -1,3 +1,5 @@
+using Game.Profile;
+using TestSupport;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Settings;
@@ -7,15 +9,15 @@ namespace Game.Tests;
 
 public class SettingsTests
 {
-    static VehicleKitSettings Kit(TestGame g) => VehicleKitSettings.Of(g.Runtime);
+    static VehicleKitSettings Kit(TestHost g) => VehicleKitSettings.Of(g.Runtime);
 
     [Fact]
     public void An_empty_store_changes_nothing_and_shows_plain_pedals_half_a_second_in()
     {
-        var game = TestGame.Start(p => p.SetInt("carsel", 1), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
         Assert.Equal((1, ControlSchemes.Buttons, true), (game.Runtime.Quality.Level, Kit(game).ControlScheme, Kit(game).AutomaticGearbox));
         Assert.False(game.First<PostProcessVolume>().BloomEnabled);
-        game.Wait(0.6);
+        game.Run(0.6);
         Assert.Equal((true, false), (game.Object("Gas").ActiveInHierarchy, game.Object("GradualGas").ActiveInHierarchy));
         Assert.Equal(["carsel"], game.Prefs.Entries().Select(e => e.Key));     // nothing was written
     }
@@ -29,7 +31,7 @@ public class SettingsTests
         var game = TestGame.Start();
         var menu = game.First<SettingsMenu>();
         (level switch { 1 => (Action<int>)menu.SetLowGraphics, 2 => menu.SetMediumGraphics, _ => menu.SetHighGraphics })(7);
-        Assert.Equal((quality, bloom, level), (game.Runtime.Quality.Level, game.First<PostProcessVolume>().BloomEnabled, game.Prefs.GetInt("graphics")));
+        Assert.Equal((quality, bloom, level), (game.Runtime.Quality.Level, game.First<PostProcessVolume>().BloomEnabled, game.Prefs.GetInt(ProfileKeys.Graphics)));
 
         var again = TestGame.Start(store: game.Prefs);
         Assert.Equal((quality, bloom), (again.Runtime.Quality.Level, again.First<PostProcessVolume>().BloomEnabled));
@@ -38,9 +40,9 @@ public class SettingsTests
     [Fact]
     public void The_steering_wheel_hides_the_horn_and_the_choice_survives_a_restart()
     {
-        var game = TestGame.Start(p => p.SetInt("carsel", 2), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 2), scene: GameSetup.Gameplay);
         game.First<SettingsMenu>().SetSteeringWheel();
-        Assert.Equal((false, ControlSchemes.SteeringWheel, 2), (game.Object("Horn2").ActiveInHierarchy, Kit(game).ControlScheme, game.Prefs.GetInt("controls")));
+        Assert.Equal((false, ControlSchemes.SteeringWheel, 2), (game.Object("Horn2").ActiveInHierarchy, Kit(game).ControlScheme, game.Prefs.GetInt(ProfileKeys.Controls)));
         game.First<SettingsMenu>().RestartScene();
         game.Host.RunFrames(2);
         Assert.False(game.Object("Horn2").ActiveInHierarchy);
@@ -51,11 +53,11 @@ public class SettingsTests
     [Fact]
     public void A_stored_sensitivity_is_applied_only_once_the_slider_has_been_moved()
     {
-        var game = TestGame.Start(p => p.SetFloat("gyrosensivity", 2.5f));
+        var game = TestGame.Start(p => p.SetFloat(ProfileKeys.GyroSensivity, 2.5f));
         Assert.Equal(1f, Kit(game).TiltSensitivity);          // the stored value alone is never applied
         var slider = game.Object("SliderGyro").Get<Slider>();
         slider.Value = 1.75f;                                   // moving it stores and applies it
-        Assert.Equal((1.75f, 1.75f, 1), (Kit(game).TiltSensitivity, game.Prefs.GetFloat("gyrosensivity"), game.Prefs.GetInt("firstsensgyro")));
+        Assert.Equal((1.75f, 1.75f, 1), (Kit(game).TiltSensitivity, game.Prefs.GetFloat(ProfileKeys.GyroSensivity), game.Prefs.GetInt(ProfileKeys.FirstSensGyro)));
 
         var again = TestGame.Start(store: game.Prefs);
         Assert.Equal((1.75f, 1.75f), (Kit(again).TiltSensitivity, again.Object("SliderGyro").Get<Slider>().Value));
@@ -64,21 +66,21 @@ public class SettingsTests
     [Fact]
     public void Slider_pedals_and_the_manual_gearbox_show_their_controls_from_the_store()
     {
-        var game = TestGame.Start(p => { p.SetInt("carsel", 3); p.SetInt("SliderPed", 1); p.SetInt("gearboxtype", 1); }, scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => { p.SetInt(ProfileKeys.CarSel, 3); p.SetInt(ProfileKeys.SliderPed, 1); p.SetInt(ProfileKeys.GearboxType, 1); }, scene: GameSetup.Gameplay);
         Assert.False(Kit(game).AutomaticGearbox);
         Assert.Equal((true, false), (game.Object("Gearbox_Manual").ActiveSelf, game.Object("Gearbox_Auto").ActiveSelf));
-        game.Wait(0.4);
+        game.Run(0.4);
         Assert.False(game.Object("GradualGas").ActiveInHierarchy);
-        game.Wait(0.2);
+        game.Run(0.2);
         Assert.Equal((true, false), (game.Object("GradualGas").ActiveInHierarchy, game.Object("Gas").ActiveInHierarchy));
         game.First<SetGearbox>().SetAutoGearbox();
-        Assert.Equal((true, 2), (Kit(game).AutomaticGearbox, game.Prefs.GetInt("gearboxtype")));
+        Assert.Equal((true, 2), (Kit(game).AutomaticGearbox, game.Prefs.GetInt(ProfileKeys.GearboxType)));
     }
 
     [Fact]
     public void Out_of_range_scheme_indices_are_ignored()
     {
-        var game = TestGame.Start(p => p.SetInt("controls", 9));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Controls, 9));
         var menu = game.First<SettingsMenu>();
         menu.SetMobileController(-1);
         menu.SetMobileController(4);
@@ -93,8 +95,8 @@ public class SpawnOperationTests
     [Fact]
     public void Spawn_swaps_the_players_vehicle_for_the_chosen_one_where_it_stood_keeping_only_its_heading()
     {
-        var game = TestGame.Start(p => p.SetInt("carsel", 1), scene: GameSetup.Gameplay);
-        game.Wait(0.5);
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
+        game.Run(0.5);
         var registry = VehicleKit.VehicleSceneRegistry.Of(game.Scene);
         var old = registry.ActivePlayerVehicle!;
         old.Transform.Rotation = Engine.EulerMath.FromEuler(8, 40, 3);     // tipped a little

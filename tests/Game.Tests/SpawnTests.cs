@@ -1,3 +1,5 @@
+using Game.Profile;
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Game.Driving.Spawn;
@@ -6,9 +8,9 @@ namespace Game.Tests;
 
 public class SpawnTests
 {
-    static GameObject Player(TestGame game) => game.Scene.FindWithTag("Player")!;
+    static GameObject Player(TestHost game) => game.Scene.FindWithTag("Player")!;
 
-    static void DriveInto(TestGame game, string city, string tag = "Player")
+    static void DriveInto(TestHost game, string city, string tag = "Player")
     {
         var visitor = new GameObject("Visitor", tag);
         var collider = visitor.AddComponent(new Collider());
@@ -19,7 +21,7 @@ public class SpawnTests
     [Fact]
     public void A_first_drive_puts_the_chosen_vehicle_at_the_default_spawn_point()
     {
-        var game = TestGame.Start(p => p.SetInt("carsel", 2), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 2), scene: GameSetup.Gameplay);
         var loader = game.First<LoadCarSelected>();
         Assert.Equal("Veh2", loader.obj!.Name);
         Assert.Same(loader.obj, Player(game));
@@ -31,9 +33,9 @@ public class SpawnTests
     [Fact]
     public void Driving_into_Brasov_makes_the_next_drive_and_a_restart_start_there()
     {
-        var game = TestGame.Start(p => p.SetInt("carsel", 1), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
         DriveInto(game, "BRASOV");
-        Assert.Equal(7, game.Prefs.GetInt("spawnoras"));
+        Assert.Equal(7, game.Prefs.GetInt(ProfileKeys.SpawnOras));
         Assert.True(Vector3.Distance(game.Object("SpawnPos").Transform.Position, Player(game).Transform.Position) < 0.05f);   // this drive goes on
 
         game.Runtime.RestartScene();
@@ -41,7 +43,7 @@ public class SpawnTests
         Assert.True(Vector3.Distance(game.Object("SpawnPos_Brasov").Transform.Position, Player(game).Transform.Position) < 0.05f);
         DriveInto(game, "BUZAU");
         DriveInto(game, "BUZAU");
-        Assert.Equal(9, game.Prefs.GetInt("spawnoras"));
+        Assert.Equal(9, game.Prefs.GetInt(ProfileKeys.SpawnOras));
     }
 
     [Theory]
@@ -49,9 +51,9 @@ public class SpawnTests
     [InlineData("Patient")]
     public void A_collider_that_is_not_the_players_vehicle_changes_nothing(string tag)
     {
-        var game = TestGame.Start(p => { p.SetInt("carsel", 1); p.SetInt("spawnoras", 4); }, scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => { p.SetInt(ProfileKeys.CarSel, 1); p.SetInt(ProfileKeys.SpawnOras, 4); }, scene: GameSetup.Gameplay);
         DriveInto(game, "BRASOV", tag);
-        Assert.Equal(4, game.Prefs.GetInt("spawnoras"));
+        Assert.Equal(4, game.Prefs.GetInt(ProfileKeys.SpawnOras));
     }
 
     [Theory]
@@ -60,7 +62,7 @@ public class SpawnTests
     [InlineData(1, 10)]
     public void Out_of_range_choices_clone_nothing(int carsel, int spawnoras)
     {
-        var game = TestGame.Start(p => { p.SetInt("carsel", carsel); p.SetInt("spawnoras", spawnoras); }, scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => { p.SetInt(ProfileKeys.CarSel, carsel); p.SetInt(ProfileKeys.SpawnOras, spawnoras); }, scene: GameSetup.Gameplay);
         Assert.Null(game.First<LoadCarSelected>().obj);
         Assert.Null(game.Scene.FindWithTag("Player"));
     }

@@ -1,45 +1,21 @@
 using Engine;
 using Engine.Ads;
-using Engine.Hosting;
 using Engine.Prefs;
-using Game;
+using TestSupport;
 
 namespace Game.Tests;
 
-/// The real game, headless, on a memory profile: the garage has run its first frame.
-sealed class TestGame
+/// The real game, headless, on a memory profile: the scene asked for (the garage unless told) has
+/// run its first frame.
+static class TestGame
 {
-    public HeadlessHost Host { get; }
-    public Runtime Runtime => Host.Runtime;
-    public IPreferenceStore Prefs => Runtime.Prefs;
-    public SimulatedAdvertisingService Ads { get; }
-    public Scene Scene => Runtime.ActiveScene!;
-
-    TestGame(IPreferenceStore prefs, bool online, int scene)
-    {
-        Ads = new SimulatedAdvertisingService { Online = online };
-        var options = GameSetup.Options(new BuildSettings(), new RuntimeOptions { Prefs = prefs, Ads = Ads });
-        Host = new HeadlessHost(new Runtime(options)).Start(scene);
-        Host.Frame();
-    }
-
-    public static TestGame Start(Action<IPreferenceStore>? prefs = null, bool online = true, int scene = GameSetup.CarSelection, IPreferenceStore? store = null)
+    public static TestHost Start(Action<IPreferenceStore>? prefs = null, bool online = true, int scene = GameSetup.CarSelection, IPreferenceStore? store = null)
     {
         store ??= new MemoryPreferenceStore();
         prefs?.Invoke(store);
-        return new TestGame(store, online, scene);
-    }
-
-    public T First<T>() where T : class => Scene.FindFirst<T>() ?? throw new InvalidOperationException($"No active {typeof(T).Name}.");
-    public GameObject Object(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"No object {name}.");
-    public string TextOf(string name) => Object(name).Get<Engine.UI.Text>().Value;
-    public void Press(string name) => Runtime.Ui.Press(Object(name));
-    public void Wait(double seconds) => Host.RunSeconds(seconds);
-
-    /// Loads a scene and runs its first frame.
-    public void Load(int buildIndex)
-    {
-        Runtime.LoadScene(buildIndex);
-        Host.RunFrames(2);
+        var options = GameSetup.Options(new BuildSettings(), new RuntimeOptions { Prefs = store, Ads = new SimulatedAdvertisingService { Online = online } });
+        var host = TestHost.Start(options, scene);
+        host.Frame();
+        return host;
     }
 }

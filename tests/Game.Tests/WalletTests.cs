@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Ads;
 using Game.Profile;
 
@@ -24,12 +25,15 @@ public class WalletTests
     [InlineData(nameof(Cash.HornPay), 250, 50)]
     [InlineData(nameof(Cash.Refill), 400, 0)]
     [InlineData(nameof(Cash.Refill), 10, -390)]   // the wallet never refuses: callers check first
+    [InlineData(nameof(Cash.Add1000), int.MaxValue, int.MaxValue)]      // at the integer's limits the balance stops
+    [InlineData(nameof(Cash.Add3000), int.MaxValue - 100, int.MaxValue)] // instead of wrapping round to the other sign
+    [InlineData(nameof(Cash.Refill), int.MinValue + 10, int.MinValue)]
     public void Each_operation_changes_the_balance_by_its_amount_and_writes_it_through(string operation, int before, int after)
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", before));
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, before));
         var cash = game.First<Cash>();
         typeof(Cash).GetMethod(operation)!.Invoke(cash, null);
-        Assert.Equal((after, after), (cash.Money, game.Prefs.GetInt("Cash")));
+        Assert.Equal((after, after), (cash.Money, game.Prefs.GetInt(ProfileKeys.Cash)));
         game.Host.Frame();
         Assert.Equal($"{after} lei", game.TextOf("MoneyText"));
     }
@@ -39,11 +43,11 @@ public class WalletTests
     [InlineData(ShowCompletionState.Skipped)]
     public void The_free_cash_video_pays_1000_once_and_the_button_stays_gone(ShowCompletionState outcome)
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", 60));
-        game.Ads.AutoOutcome = outcome;
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 60));
+        game.Ads!.AutoOutcome = outcome;
         game.Press("FreeCashbut");
-        game.Wait(0.1);
-        Assert.Equal((1060, 1), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("freecash")));
+        game.Run(0.1);
+        Assert.Equal((1060, 1), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.FreeCash)));
         Assert.False(game.Object("FreeCashbut").ActiveInHierarchy);
 
         var again = TestGame.Start(store: game.Prefs);
@@ -56,10 +60,10 @@ public class WalletTests
     {
         var game = TestGame.Start();
         game.Press("FreeCashbut");
-        game.Wait(4.5);
-        Assert.Equal(0, game.Prefs.GetInt("Cash"));
-        game.Wait(1);
-        Assert.Equal(1000, game.Prefs.GetInt("Cash"));
+        game.Run(4.5);
+        Assert.Equal(0, game.Prefs.GetInt(ProfileKeys.Cash));
+        game.Run(1);
+        Assert.Equal(1000, game.Prefs.GetInt(ProfileKeys.Cash));
     }
 
     [Fact]
@@ -67,22 +71,22 @@ public class WalletTests
     {
         var game = TestGame.Start();
         game.Press("FreeCashbut");
-        game.Wait(1.5);
+        game.Run(1.5);
         Assert.True(game.Object("SponsorVideo").ActiveInHierarchy);
         Assert.Equal("4", game.TextOf("SponsorCountdown"));
         game.Press("AdCloseButton");
-        game.Wait(0.1);
+        game.Run(0.1);
         Assert.False(game.Object("SponsorVideo").ActiveInHierarchy);
-        Assert.Equal((1000, 1), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("freecash")));
+        Assert.Equal((1000, 1), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.FreeCash)));
     }
 
     [Fact]
     public void Offline_the_free_cash_button_does_nothing_and_stays()
     {
-        var game = TestGame.Start(p => p.SetInt("Cash", 5), online: false);
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 5), online: false);
         game.Press("FreeCashbut");
-        game.Wait(6);
-        Assert.Equal((5, 0), (game.Prefs.GetInt("Cash"), game.Prefs.GetInt("freecash")));
+        game.Run(6);
+        Assert.Equal((5, 0), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.FreeCash)));
         Assert.True(game.Object("FreeCashbut").ActiveInHierarchy);
     }
 
@@ -94,5 +98,38 @@ public class WalletTests
         game.Load(GameSetup.CarSelection);
         Assert.Equal(1f, game.Runtime.Time.Scale);
         Assert.Equal(2, game.Runtime.Log.Lines.Count(l => l == "Loading Ad: rewardedVideo"));
+    }
+
+    [Fact]
+    public void The_lowest_balance_there_is_still_shows_as_itself()
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, int.MinValue));
+        Assert.Equal("-2147483648 lei", game.TextOf("MoneyText"));
+    }
+
+    [Fact]
+    public void The_wallet_service_checks_the_stored_balance_pays_through_cash_and_says_what_for()
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 150));
+        var wallet = Wallet.Of(game.Scene);
+        var changes = new List<WalletChange>();
+        wallet.Changed += changes.Add;
+
+        Assert.True(wallet.Covers(150));
+        Assert.False(wallet.Covers(151));
+        Assert.True(wallet.Apply(WalletOperation.ColorPay, "paint"));
+        Assert.True(wallet.Apply(WalletOperation.Add1000, "coin"));
+
+        Assert.Equal([new WalletChange(-100, 50, "paint"), new WalletChange(260, 310, "coin")], changes);
+        Assert.Equal((310, 310), (game.First<Cash>().Money, game.Prefs.GetInt(ProfileKeys.Cash)));
+    }
+
+    [Fact]
+    public void A_pause_menu_left_open_when_the_scene_changed_ends_at_the_next_scene_start()
+    {
+        var game = TestGame.Start(scene: GameSetup.Gameplay);
+        game.Runtime.Time.Pause(Game.Ui.PauseReasons.Menu);
+        game.Load(GameSetup.CarSelection);
+        Assert.Equal((1f, false), (game.Runtime.Time.Scale, game.Runtime.Time.IsPaused));
     }
 }

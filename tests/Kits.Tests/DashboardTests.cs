@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using VehicleKit;
@@ -14,9 +15,9 @@ public class DashboardTests
     public void The_display_type_decides_which_groups_show(int type, bool top, bool controls, bool gauges)
     {
         DashboardDisplay? display = null;
-        var game = KitScene.Start(scene =>
+        var game = TestHost.OnGround(scene =>
         {
-            KitScene.Car(scene, Vector3.Zero);
+            Build.Car(scene, Vector3.Zero);
             display = DashboardUi.Build(scene, scene.Create("Controls"));
         });
         game.Run(0.1);
@@ -36,9 +37,9 @@ public class DashboardTests
     {
         DashboardDisplay? display = null;
         VehicleController? car = null;
-        var game = KitScene.Start(scene =>
+        var game = TestHost.OnGround(scene =>
         {
-            car = KitScene.Car(scene, Vector3.Zero);
+            car = Build.Car(scene, Vector3.Zero);
             display = DashboardUi.Build(scene);
             display.SpeedInMph = mph;
         });
@@ -55,7 +56,7 @@ public class DashboardTests
     public void Without_a_gauge_reader_the_dashboard_switches_itself_off()
     {
         DashboardDisplay? display = null;
-        var game = KitScene.Start(scene => display = scene.Create("Bare").AddComponent<DashboardDisplay>());
+        var game = TestHost.OnGround(scene => display = scene.Create("Bare").AddComponent<DashboardDisplay>());
         game.Frame();
         Assert.False(display!.Enabled);
     }

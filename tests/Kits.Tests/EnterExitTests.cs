@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using EnterExitKit;
 using Engine;
@@ -10,7 +11,7 @@ public class EnterExitTests
 {
     sealed class Walkabout
     {
-        public required KitScene Game;
+        public required TestHost Game;
         public required EnterExitManager Manager;
         public required WalkingCharacter Walker;
         public required VehicleController Car;
@@ -24,12 +25,12 @@ public class EnterExitTests
         WalkingCharacter? walker = null;
         VehicleController? car = null;
         VehicleCamera? rig = null;
-        var game = KitScene.Start(scene =>
+        var game = TestHost.OnGround(scene =>
         {
-            car = KitScene.Car(scene, carAt, carYaw);
+            car = Build.Car(scene, carAt, carYaw);
             car.GameObject.AddComponent<EnterExitVehicle>();
             walker = scene.Create("Walker").AddComponent<WalkingCharacter>();
-            rig = KitScene.Rig(scene);
+            rig = Build.Rig(scene);
             manager = scene.Create("EnterExit").AddComponent<EnterExitManager>();
             manager.Character = walker;
             manager.StartInVehicle = startInCar;
@@ -130,7 +131,7 @@ public class EnterExitTests
         Assert.True(w.Manager.InVehicle);
     }
 
-    static void Tap(KitScene game, Key key)
+    static void Tap(TestHost game, Key key)
     {
         game.Runtime.Input.SetKey(key, true);
         game.Frame();

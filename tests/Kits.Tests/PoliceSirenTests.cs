@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -8,10 +9,10 @@ namespace Kits.Tests;
 
 public class PoliceSirenTests
 {
-    static (KitScene Game, PoliceSiren Siren) Start()
+    static (TestHost Game, PoliceSiren Siren) Start()
     {
         PoliceSiren? siren = null;
-        var game = KitScene.Start(scene =>
+        var game = TestHost.OnGround(scene =>
         {
             var car = scene.Create("Police");
             siren = car.AddComponent<PoliceSiren>();
@@ -27,7 +28,7 @@ public class PoliceSirenTests
     }
 
     /// Frames over a second: how many showed red, blue, both at once.
-    static (int Red, int Blue, int Both) Watch(KitScene game, PoliceSiren siren)
+    static (int Red, int Blue, int Both) Watch(TestHost game, PoliceSiren siren)
     {
         int red = 0, blue = 0, both = 0;
         for (int i = 0; i < 60; i++)

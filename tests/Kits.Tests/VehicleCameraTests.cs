@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using VehicleKit;
@@ -12,12 +13,12 @@ public class VehicleCameraTests
         protected override void OnViewSelected(VehicleCameraView view) => Selected.Add(view);
     }
 
-    static (KitScene Game, RecordingCamera Rig) Start(Action<VehicleCamera> setUp, params string[] mountsOnCar)
+    static (TestHost Game, RecordingCamera Rig) Start(Action<VehicleCamera> setUp, params string[] mountsOnCar)
     {
         RecordingCamera? rig = null;
-        var game = KitScene.Start(scene =>
+        var game = TestHost.OnGround(scene =>
         {
-            var car = KitScene.Car(scene, Vector3.Zero);
+            var car = Build.Car(scene, Vector3.Zero);
             foreach (var name in mountsOnCar) car.GameObject.AddChild(name, new Vector3(0, 1, 0));
             var go = scene.Create("MainCamera");
             go.AddComponent<Engine.Rendering.Camera>();
@@ -28,7 +29,7 @@ public class VehicleCameraTests
         return (game, rig!);
     }
 
-    static string Presses(KitScene game, VehicleCamera rig, int count)
+    static string Presses(TestHost game, VehicleCamera rig, int count)
     {
         var shown = new List<int>();
         for (int i = 0; i < count; i++)

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using VehicleKit;
@@ -9,7 +10,7 @@ public class VehicleSceneRegistryTests
     [Fact]
     public void A_fresh_clone_of_a_vehicle_template_is_the_active_player_vehicle_at_once()
     {
-        var game = KitScene.Start(_ => { });
+        var game = TestHost.OnGround(_ => { });
         game.Run(0.1);
         var template = VehicleBuilder.Template(VehiclePresets.Saloon);
 
@@ -25,7 +26,7 @@ public class VehicleSceneRegistryTests
     [Fact]
     public void A_spawned_demo_vehicle_is_the_players_controllable_with_its_engine_running()
     {
-        var game = KitScene.Start(scene => KitScene.Car(scene, Vector3.Zero));
+        var game = TestHost.OnGround(scene => Build.Car(scene, Vector3.Zero));
         game.Run(0.2);
         var old = game.Registry.ActivePlayerVehicle!;
         var at = new Vector3(10, 0.6f, 4);
@@ -51,7 +52,7 @@ public class VehicleSceneRegistryTests
     [InlineData(4)]
     public void An_index_that_names_no_demo_vehicle_spawns_nothing(int index)
     {
-        var game = KitScene.Start(_ => { });
+        var game = TestHost.OnGround(_ => { });
         game.Run(0.1);
         int before = game.Scene.FindAll<VehicleController>(includeHidden: true).Count;
 

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -27,9 +28,9 @@ public class PhysicsWorldTests
     public void A_dropped_box_comes_to_rest_on_the_ground_and_a_kinematic_one_stays_where_it_was_put()
     {
         GameObject falling = null!, held = null!;
-        var t = TestScene.Start(s =>
+        var t = TestHost.Start(s =>
         {
-            TestScene.Ground(s);
+            Build.Ground(s, 400, 0.9f);
             falling = Crate(s, "Falling", new Vector3(0, 3, 0));
             held = Crate(s, "Held", new Vector3(3, 3, 0), kinematic: true);
         });
@@ -45,9 +46,9 @@ public class PhysicsWorldTests
     public void A_kinematic_body_moved_by_code_pushes_a_dynamic_one_aside()
     {
         GameObject pusher = null!, crate = null!;
-        var t = TestScene.Start(s =>
+        var t = TestHost.Start(s =>
         {
-            TestScene.Ground(s);
+            Build.Ground(s, 400, 0.9f);
             pusher = Crate(s, "Pusher", new Vector3(-2, 0.5f, 0), kinematic: true);
             crate = Crate(s, "Crate", new Vector3(0, 0.5f, 0));
         });
@@ -63,9 +64,9 @@ public class PhysicsWorldTests
     public void Trigger_enter_and_exit_arrive_once_per_collider_on_both_sides()
     {
         GameObject zone = null!, car = null!;
-        var t = TestScene.Start(s =>
+        var t = TestHost.Start(s =>
         {
-            TestScene.Ground(s);
+            Build.Ground(s, 400, 0.9f);
             zone = s.Create("Zone", new Vector3(0, 1, 10));
             zone.AddComponent<BoxCollider>().Size = new Vector3(6, 2, 2);
             zone.Get<BoxCollider>().IsTrigger = true;
@@ -93,7 +94,7 @@ public class PhysicsWorldTests
     public void A_hidden_trigger_reports_nothing_and_a_collider_removed_inside_one_leaves_it()
     {
         GameObject hidden = null!, shown = null!, box = null!;
-        var t = TestScene.Start(s =>
+        var t = TestHost.Start(s =>
         {
             foreach (var (name, x) in new[] { ("Hidden", 0f), ("Shown", 0f) })
             {
@@ -112,15 +113,15 @@ public class PhysicsWorldTests
         Assert.Empty(hidden.Get<TriggerLog>().Events);
         Assert.Equal([("enter", "Box"), ("exit", "Box")], shown.Get<TriggerLog>().Events);
 
-        static void s_destroy(TestScene t, GameObject go) => t.Scene.Destroy(go);
+        static void s_destroy(TestHost t, GameObject go) => t.Scene.Destroy(go);
     }
 
     [Fact]
     public void Ray_casts_see_only_the_layers_asked_for_and_never_triggers()
     {
-        var t = TestScene.Start(s =>
+        var t = TestHost.Start(s =>
         {
-            TestScene.Ground(s);
+            Build.Ground(s, 400, 0.9f);
             var wall = s.Create("Wall", new Vector3(0, 1, 5));
             wall.Layer = 3;
             wall.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.5f);

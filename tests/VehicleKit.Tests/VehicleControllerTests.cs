@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -22,10 +23,10 @@ public class ProbeController : VehicleController
 
 public class VehicleControllerTests
 {
-    static (TestScene Track, ProbeController Car) OnFlat(VehiclePreset preset, Action<ProbeController>? tune = null, float frameTime = 0.01f)
+    static (TestHost Track, ProbeController Car) OnFlat(VehiclePreset preset, Action<ProbeController>? tune = null, float frameTime = 0.01f)
     {
         ProbeController car = null!;
-        var track = TestScene.Start(s =>
+        var track = TestHost.Start(s =>
         {
             var ground = s.Create("Ground", new Vector3(0, -0.5f, 1400));
             ground.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 3000);
@@ -215,9 +216,9 @@ public class VehicleControllerTests
     {
         ProbeController a = null!, b = null!;
         var template = VehicleBuilder.Build<ProbeController>(VehiclePresets.Saloon, null, out _);
-        var track = TestScene.Start(s =>
+        var track = TestHost.Start(s =>
         {
-            TestScene.Ground(s);
+            Build.Ground(s, 400, 0.9f);
             a = s.Instantiate(template, new Vector3(-5, 0.35f, 0), Quaternion.Identity).Get<ProbeController>();
             b = s.Instantiate(template, new Vector3(5, 0.35f, 0), Quaternion.Identity).Get<ProbeController>();
         });

@@ -9,6 +9,7 @@ namespace Game.Garage;
 
 /// The garage carousel: one vehicle on the display spot at a time, stepped forward and back, the
 /// buttons and panels of the shown vehicle, and the drive launch.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class CarSelectMenu : Component
 {
     public Transform? SpawnPos;

@@ -6,6 +6,7 @@ using Engine.Audio;
 namespace Game.Garage;
 
 /// Garage music on or off, remembered.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class MenuMusic : Component
 {
     public GameObject? MenuAudio;
@@ -45,6 +46,7 @@ public sealed class MenuMusic : Component
 
 /// A tuning button: opens its vehicle's panel, and closes it on a later press. The panel counts as
 /// open only 0.2 seconds after it was shown, so a quick double press leaves it open.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class TuningButPress : Component
 {
     public GameObject? TuningCarPanel;
@@ -85,6 +87,7 @@ public sealed class OpenLinks : Component
 }
 
 /// Turns a display wheel so the vehicle stands in the garage with steered wheels.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class MenuWheels : Component
 {
     public bool leftwheel, rightwheel, rightwheelb, leftwheelb, rightwheelc, rightwheelabc, rightwheelabccc;

@@ -134,7 +134,7 @@ public static class Showroom
         menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "MUSIC ON", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicOFF);
         menuMusic.MusicONBut = Button(interact, "MusicONBut", "MUSIC OFF", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicON);
         menuMusic.MusicONBut.SetActive(false);
-        // Each music button also swaps itself for the other, as the garage's buttons always have.
+        // Each music button also swaps itself for the other, so the one shown says what a press does.
         menuMusic.MusicOFFBut.Get<Button>().Click += () => { menuMusic.MusicOFFBut.SetActive(false); menuMusic.MusicONBut.SetActive(true); };
         menuMusic.MusicONBut.Get<Button>().Click += () => { menuMusic.MusicONBut.SetActive(false); menuMusic.MusicOFFBut.SetActive(true); };
 

@@ -7,6 +7,7 @@ namespace Game.Presentation;
 
 /// Pinch and mouse-wheel zoom of a camera's field of view, and drag panning where the camera does
 /// not follow the vehicle. In the driving scene a held pedal or handbrake button stops it.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class CameraZoom : Component
 {
     public Vector3 touchStart;

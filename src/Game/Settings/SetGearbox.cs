@@ -5,6 +5,7 @@ using VehicleKit;
 namespace Game.Settings;
 
 /// Manual or automatic gearbox, stored and applied with its controls.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class SetGearbox : Component
 {
     public GameObject? Gearbox_Manual, Gearbox_Auto;

@@ -9,6 +9,7 @@ namespace Game.Settings;
 
 /// The settings screen and the driving screen's scene commands: control scheme, sensitivities and the
 /// graphics level, stored and applied again whenever a scene with this component starts.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class SettingsMenu : Component
 {
     public int selectedVehicleIndex;
@@ -75,7 +76,7 @@ public sealed class SettingsMenu : Component
         Horn2?.SetActive(true);
     }
 
-    // The graphics buttons pass an integer that the game has never used.
+    // The graphics buttons pass an integer; the level is the operation's own.
     public void SetLowGraphics(int ignored) { Prefs.SetInt(ProfileKeys.Graphics, 1); ApplyGraphics(0, bloomOn: false); }
     public void SetMediumGraphics(int ignored) { Prefs.SetInt(ProfileKeys.Graphics, 2); ApplyGraphics(1, bloomOn: false); }
     public void SetHighGraphics(int ignored) { Prefs.SetInt(ProfileKeys.Graphics, 3); ApplyGraphics(2, bloomOn: true); }

@@ -6,6 +6,7 @@ using VehicleKit;
 namespace Game.Settings;
 
 /// Plain pedal buttons or gradual slider pedals; the stored choice is applied half a second after start.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class SliderPedals : Component
 {
     public GameObject? Gas, Brake, GradualGas, GradualBrake;

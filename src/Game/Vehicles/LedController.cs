@@ -4,6 +4,7 @@ using Engine;
 namespace Game.Vehicles;
 
 /// The five LED light sets on a vehicle; at most one is lit, and one stored choice serves every vehicle.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class LedController : Component
 {
     public GameObject? Led1, Led2, Led3, Led4, Led5;

@@ -7,6 +7,7 @@ namespace Game.Vehicles;
 
 /// The plate text: typed in the garage, stored, and shown on the plate of whichever vehicle is there.
 /// In the garage (menu) it follows the carousel's fresh clones every frame; on the road it is set once.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class LicensePlate : Component
 {
     public const string PlateTag = "LicensePlate";

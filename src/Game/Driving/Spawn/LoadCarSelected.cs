@@ -4,6 +4,7 @@ using Engine;
 namespace Game.Driving.Spawn;
 
 /// Puts the vehicle chosen in the garage into the world at the recorded city's spawn point.
+/// Its field and operation names are the ones the scene binds and the console reaches.
 public sealed class LoadCarSelected : Component
 {
     public GameObject? Veh1, Veh2, Veh3, Veh4;

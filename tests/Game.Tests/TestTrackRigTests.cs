@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using EnterExitKit;
 using Engine;
@@ -5,13 +6,13 @@ using Engine.Input;
 using Game.Scenes;
 using VehicleKit;
 
-namespace Kits.Tests;
+namespace Game.Tests;
 
 public class TestTrackRigTests
 {
-    static KitScene Track() => KitScene.Start(scene =>
+    static TestHost Track() => TestHost.OnGround(scene =>
     {
-        KitScene.Car(scene, Vector3.Zero);
+        Build.Car(scene, Vector3.Zero);
         TestTrackRig.Add(scene);
     });
 

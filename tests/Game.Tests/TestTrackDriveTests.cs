@@ -4,7 +4,7 @@ using Engine.Physics;
 using Game;
 using Game.Scenes;
 
-namespace VehicleKit.Tests;
+namespace Game.Tests;
 
 public class TestTrackDriveTests
 {

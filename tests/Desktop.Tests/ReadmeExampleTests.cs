@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// The README's headless commands, run as a new player would: in its order, on one profile, by the
+/// built game.
+public class ReadmeExampleTests
+{
+    const string Command = "dotnet run --project src/Desktop -c Release -- ";
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "README.md")) && Directory.Exists(Path.Combine(dir.FullName, "docs", "examples")))
+                return dir.FullName;
+        throw new InvalidOperationException("The repository's README was not found above the test's folder.");
+    }
+
+    [Fact]
+    public async Task Every_headless_example_in_the_readme_runs_in_order_on_one_profile()
+    {
+        var root = RepositoryRoot();
+        var commands = File.ReadAllLines(Path.Combine(root, "README.md"))
+            .Select(l => l.Trim())
+            .Where(l => l.StartsWith(Command + "--headless", StringComparison.Ordinal))
+            .ToList();
+        Assert.NotEmpty(commands);
+        var folder = Directory.CreateTempSubdirectory("drumuri-readme");
+        try
+        {
+            foreach (var command in commands)
+            {
+                // The game as built beside this test, started in a fresh working folder; script paths
+                // are the repository's.
+                var args = command[Command.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                    .Select(a => a.StartsWith("docs/", StringComparison.Ordinal) ? Path.Combine(root, a) : a);
+                var start = new ProcessStartInfo("dotnet") { WorkingDirectory = folder.FullName, RedirectStandardOutput = true, RedirectStandardError = true };
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "drumuri.dll"));
+                foreach (var a in args) start.ArgumentList.Add(a);
+                using var game = Process.Start(start)!;
+                var output = game.StandardOutput.ReadToEndAsync();
+                var errors = game.StandardError.ReadToEndAsync();
+                using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+                await game.WaitForExitAsync(limit.Token);
+                Assert.True(game.ExitCode == 0, $"{command} exited with {game.ExitCode}: {await errors}{await output}");
+            }
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+}
