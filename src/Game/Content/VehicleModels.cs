@@ -52,7 +52,7 @@ public static class VehicleParts
 /// <item>Slot 3 only: <c>LightBar</c> on the roof, shown, with <c>Red</c> and <c>Blue</c> children
 /// (glowing lenses; their lights start disabled until a siren flashes them).</item>
 /// </list>
-public static class VehicleModels
+public static partial class VehicleModels
 {
     public const int SlotCount = VehicleMaterials.SlotCount;
 

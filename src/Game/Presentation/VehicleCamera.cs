@@ -7,7 +7,7 @@ namespace Game.Presentation;
 /// set, the orbit starts at a fixed angle, sits low, and swings back to that angle whenever another
 /// vehicle is shown; between resets the player drags it freely. Without MenuCam it is the kit's rig.
 /// Its field and operation names are the ones the scene binds and the console reaches.
-public class VehicleCamera : VehicleKit.VehicleCamera
+public partial class VehicleCamera : VehicleKit.VehicleCamera
 {
     public const float MenuYaw = -20f;
 
