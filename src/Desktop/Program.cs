@@ -30,6 +30,11 @@ public static class Program
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (command.ScriptPath is { } script && script != "-" && Unreadable(script) is { } why)
+        {
+            error.WriteLine($"drumuri: --script: cannot read '{script}': {why}");
+            return 2;
+        }
         if (command.Headless) return RunHeadless(command, output, error);
         int code = WindowHost.Run(command);
         if (openedStore is { } store)
@@ -38,6 +43,12 @@ public static class Program
             while (store.TakeNotice() is { } notice) error.WriteLine("warning: " + notice);
         }
         return code;
+    }
+
+    static string? Unreadable(string file)
+    {
+        try { using var _ = File.OpenRead(file); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     static bool SceneExists(int buildIndex) =>
