@@ -39,7 +39,8 @@ public class TextFieldTests
     {
         var field = Field(10);
         field.Focus();
-        field.Insert("AB\uD83DC\uDE00\uD83D\uDE00");   // a lone high half, a lone low half, then a whole emoji
+        // A lone high half, a lone low half, a half with an accent on it, then a whole emoji.
+        field.Insert("AB\uD83DC\uDE00\uD83D\u0301\uD83D\uDE00");
         Assert.Equal("ABC\U0001F600", field.Text);
         Assert.True(SurvivesTheProfile(field.Text));
     }

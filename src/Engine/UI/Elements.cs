@@ -167,8 +167,17 @@ public sealed class InputField : Component
 
     static int Characters(string text) => new StringInfo(text).LengthInTextElements;
 
-    static bool Typeable(string element) =>
-        !(element.Length == 1 && char.IsSurrogate(element[0])) && !element.Any(char.IsControl);
+    static bool Typeable(string element)
+    {
+        for (int i = 0; i < element.Length; i++)
+        {
+            char c = element[i];
+            if (char.IsControl(c)) return false;
+            if (char.IsHighSurrogate(c) && i + 1 < element.Length && char.IsLowSurrogate(element[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false; // half of a pair: the profile would keep it as U+FFFD
+        }
+        return true;
+    }
 
     /// The nearest edge of a character before (-1) or after (+1) the given position of Text.
     int Boundary(int at, int direction)
