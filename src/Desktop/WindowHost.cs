@@ -19,7 +19,7 @@ public static class WindowHost
     {
         if (DisplayProbe.WhyNot() is { } why)
         {
-            Console.Error.WriteLine($"drumuri: cannot open a window: {why}. Run with --headless to play without one.");
+            Console.Error.WriteLine($"drumuri: cannot open a window: {why}. Without one the game runs only headless, for console scripts and timed checks: --headless --script FILE, or --headless --seconds N.");
             return 1;
         }
 
