@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.UI;
 
 namespace Engine.Tests;
@@ -15,14 +16,14 @@ public class ConsoleLimitsTests
 
     static (int Code, string Out, string Err) Run(string script)
     {
-        var host = TestWorld.Start(s =>
+        var host = TestHost.Start(s =>
         {
             s.Create("Till").AddComponent<Till>();
             s.Create("Canvas").AddComponent<Canvas>();
         });
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = host.RunScript(script.Split('\n'), output, error);
+        int code = host.Host.RunScript(script.Split('\n'), output, error);
         return (code, output.ToString(), error.ToString().Trim());
     }
 
@@ -62,7 +63,7 @@ public class ConsoleLimitsTests
     [Fact]
     public void A_headless_run_refuses_a_length_it_cannot_count()
     {
-        var host = TestWorld.Start(_ => { });
+        var host = TestHost.Start(_ => { }).Host;
         Assert.Throws<ArgumentOutOfRangeException>(() => host.RunSeconds(double.PositiveInfinity));
         Assert.Throws<ArgumentOutOfRangeException>(() => host.RunSeconds(double.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => host.RunSeconds(-1));

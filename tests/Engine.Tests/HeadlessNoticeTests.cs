@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Prefs;
 using Microsoft.Data.Sqlite;
 
@@ -15,7 +16,7 @@ public sealed class HeadlessNoticeTests : IDisposable
         var path = Path.Combine(dir, "profile.db");
         var store = new SqlitePreferenceStore(path);
         var reported = new List<(int Line, string Notice)>();
-        var host = TestWorld.Start(_ => { }, options => options.Prefs = store);
+        var host = TestHost.Start(_ => { }, configure: options => options.Prefs = store).Host;
         var script = new Engine.Hosting.ScriptRunner(host.Runtime, ["set Cash int 5", "wait 0.1", "set Cash int 6", "wait 0.1", "print scene"], TextWriter.Null);
         host.ReportNotice = notice => reported.Add((script.LineNumber, notice));
 
