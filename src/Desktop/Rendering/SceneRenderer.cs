@@ -60,6 +60,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool screenDrawn;
 
     public RenderStats Stats;
+    /// When set, each stage of the frame is timed into it (slow: it waits for the GPU at every stage).
+    public FrameTrace? Trace;
     /// Side of the square ground cells static geometry is merged by, in metres.
     public const float ChunkCellSize = 128f;
     /// Horizontal-then-vertical blur rounds for the glow. One is enough at a quarter of the size, and
@@ -103,6 +105,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (batchedScene != scene) { ForgetScene(); batchedScene = scene; }
         RebuildStaticIfChanged(scene);
         textPainter.Prepare(worldTexts);
+        Mark("gather");
 
         float drawDistance = quality.DrawDistance;
         cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -113,6 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(rt);
             DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, first: true);
             Raylib.EndTextureMode();
+            Mark("texture cameras");
         }
 
         EnsureMainTarget(screen, quality.ResolutionScale);
@@ -128,8 +132,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         screenDrawn = true;
 
-        if (volume is { BloomEnabled: true }) Bloom(volume);
+        if (volume is { BloomEnabled: true }) { Bloom(volume); Mark("bloom"); }
     }
+
+    void Mark(string stage) => Trace?.Mark(stage);
 
     /// Puts the rendered picture (and its glow) into the window. Call between BeginDrawing and EndDrawing.
     public void Present(Vector2 screen)
@@ -144,6 +150,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawTexturePro(bloomA.Texture, new Rectangle(0, 0, bloomSize.W, -bloomSize.H), dst, Vector2.Zero, 0, new RlColor(k, k, k, (byte)255));
             Raylib.EndBlendMode();
         }
+        Mark("present");
     }
 
     /// The GPU picture of a camera's target texture, if that camera has drawn at least once.
@@ -266,6 +273,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera.InvertCulling) { Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); }
 
         if (camera.ClearSky && scene.RenderSettings.Fog) DrawHorizon(eye, MathF.Min(reach, camera.FarClip) * 0.9f, camera.ClearColor, scene.RenderSettings.FogColor);
+        Mark("clear, sky");
         SetFrameUniforms(scene, eye, reach);
         boundMaterial = null;
         // Blend colour as usual but keep the picture opaque, so a target texture shown in the UI has no see-through holes.
@@ -294,6 +302,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Stats.StaticChunksDrawn++;
             Stats.DrawCalls++;
         }
+        Mark("static");
 
         // Moving meshes, opaque first.
         transparent.Clear();
@@ -308,8 +317,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.Material!.Transparent) { transparent.Add((r, Vector3.DistanceSquared(eye, (wmin + wmax) * 0.5f))); continue; }
             DrawRenderer(r, world);
         }
+        Mark("moving");
 
-        if (shadows && sun is not null) DrawShadows(mask);
+        if (shadows && sun is not null) { DrawShadows(mask); Mark("shadows"); }
 
         if (transparent.Count > 0 || seeThroughChunks.Count > 0)
         {
@@ -326,10 +336,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             foreach (var (r, _) in transparent) DrawRenderer(r, r.Transform.LocalToWorld);
             Rlgl.EnableDepthMask();
+            Mark("glass");
         }
 
         textPainter.Draw(worldTexts, mask);
         DrawFlares(camera, cameraToWorld, eye, reach, mask);
+        Mark("text, flares");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
