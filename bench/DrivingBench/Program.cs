@@ -82,33 +82,46 @@ BareLoop Bare() => bare ??= new BareLoop(scene);
 
 if (parts.Contains("levels"))
 {
-    Say("| quality | renderer fps | bare loop fps | ratio | renderer ms | bare ms | notes |");
+    // The renderer and the bare loop take turns, 30 frames each, so both meet the same load on a shared
+    // machine; the bare loop draws the 30 camera poses the renderer has just drawn. Medians of frame times.
+    Say("| quality | renderer fps | bare loop fps | ratio | renderer ms (median) | bare ms (median) | notes |");
     Say("|---|---:|---:|---:|---:|---:|---|");
     foreach (var level in new[] { QualitySettings.Low, QualitySettings.Medium, QualitySettings.High })
     {
         SetLevel(level);
         car.ResetVehicle();
         var pilot = new Autopilot(car);
-        var poses = new List<CameraPose>(Frames);
-        for (int i = 0; i < Warmup; i++) runtime.Frame(Dt, () => { pilot.Drive(Dt); Draw(); });
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-            runtime.Frame(Dt, () =>
-            {
-                pilot.Drive(Dt);
-                poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance));
-                Draw();
-            });
-        double fps = Frames / watch.Elapsed.TotalSeconds;
-        var s = renderer.Stats;
-        // The bare loop along the same camera path, at full resolution.
         var b = Bare();
-        for (int i = 0; i < Warmup; i++) b.Frame(poses[i % poses.Count], sunDirection);
-        var bw = Stopwatch.StartNew();
+        var poses = new List<CameraPose>(30);
+        for (int i = 0; i < Warmup; i++) runtime.Frame(Dt, () => { pilot.Drive(Dt); poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance)); Draw(); });
         foreach (var pose in poses) b.Frame(pose, sunDirection);
-        double bareFps = poses.Count / bw.Elapsed.TotalSeconds;
+        var ours = new List<double>(Frames);
+        var theirs = new List<double>(Frames);
+        for (int round = 0; round < Frames / 30; round++)
+        {
+            poses.Clear();
+            for (int i = 0; i < 30; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                runtime.Frame(Dt, () =>
+                {
+                    pilot.Drive(Dt);
+                    poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance));
+                    Draw();
+                });
+                ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            foreach (var pose in poses)
+            {
+                long start = Stopwatch.GetTimestamp();
+                b.Frame(pose, sunDirection);
+                theirs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+        double ms = Median(ours), bareMs = Median(theirs);
+        var s = renderer.Stats;
         Say(string.Create(CultureInfo.InvariantCulture,
-            $"| {level} | {fps:F1} | {bareFps:F1} | {fps / bareFps:F2} | {1000 / fps:F2} | {1000 / bareFps:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks (bare {b.LastDrawn}), {runtime.Quality.DrawDistance:F0} m, scale {runtime.Quality.ResolutionScale:F2}, car at {car.Speed:F0} km/h |"));
+            $"| {level} | {1000 / ms:F1} | {1000 / bareMs:F1} | {bareMs / ms:F2} | {ms:F2} | {bareMs:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks (bare {b.LastDrawn}), {s.Lights} lamps, {runtime.Quality.DrawDistance:F0} m, scale {runtime.Quality.ResolutionScale:F2}, car at {car.Speed:F0} km/h |"));
     }
 }
 
@@ -120,16 +133,18 @@ if (parts.Contains("few"))
     var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + new Vector3(1, -0.05f, 0), Vector3.UnitY);
     camera.WorldToCameraMatrix = view;
     for (int i = 0; i < Warmup; i++) Frame();
-    var watch = Stopwatch.StartNew();
-    for (int i = 0; i < Frames; i++) Frame();
-    double ms = watch.Elapsed.TotalMilliseconds / Frames;
-    var s = renderer.Stats;
     var pose = CameraPose.Of(camera, screen, runtime.Quality.DrawDistance);
     var b = Bare();
     for (int i = 0; i < Warmup; i++) b.Frame(pose, sunDirection);
-    var bw = Stopwatch.StartNew();
-    for (int i = 0; i < Frames; i++) b.Frame(pose, sunDirection);
-    double bareMs = bw.Elapsed.TotalMilliseconds / Frames;
+    var ours = new List<double>();
+    var theirs = new List<double>();
+    for (int round = 0; round < Frames / 30; round++)
+    {
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); Frame(); ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); b.Frame(pose, sunDirection); theirs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+    }
+    double ms = Median(ours), bareMs = Median(theirs);
+    var s = renderer.Stats;
     Say(string.Create(CultureInfo.InvariantCulture,
         $"few chunks in view (quality 1): renderer {ms:F2} ms ({s.StaticChunksDrawn} chunks, {s.DrawCalls} draw calls), bare loop {bareMs:F2} ms ({b.LastDrawn} chunks): {ms / bareMs:F2}× the bare frame"));
     if (parts.Contains("trace"))
@@ -210,6 +225,12 @@ int Headless()
     double fps = DriveFrames / all.Elapsed.TotalSeconds;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
     return 0;
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.OrderBy(x => x).ToList();
+    return FrameTimes.Percentile(sorted, 0.5);
 }
 
 static long PeakResident()
