@@ -43,6 +43,8 @@ prefs.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
 var runtime = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs });
 runtime.Input.ScreenSize = screen;
 Game.Content.ContentLibrary.Warm();
+// As the game does while the garage shows: the paths of a drive compiled once on a worker thread.
+var warmup = Desktop.Warmup.Start(new Log(Console.Error));
 
 void Draw()
 {
@@ -176,6 +178,7 @@ if (parts.Contains("trace"))
 
 if (parts.Contains("drive"))
 {
+    warmup.Wait();
     SetLevel(QualitySettings.Medium);
     // A fresh drive from the spawn point: the scene restarted, every first-time path included.
     runtime.LoadScene(Game.GameSetup.Gameplay);

@@ -107,6 +107,9 @@ sealed class WindowSession : IDisposable
             return 2;
         }
         TakeNotices();
+        // While the garage shows, a worker thread drives a small scene of its own once, so the first
+        // contact, trigger and HUD press on the road run code already compiled.
+        Warmup.Start(runtime.Log);
 
         if (scriptLines is not null)
         {

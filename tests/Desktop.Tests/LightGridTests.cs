@@ -131,3 +131,13 @@ public class FlareAndCaptureTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 }
+
+public class WarmupTests
+{
+    [Fact]
+    public void The_warm_up_drive_runs_headless_in_a_runtime_of_its_own()
+    {
+        var ex = Record.Exception(Desktop.Warmup.Run);
+        Assert.Null(ex);
+    }
+}
