@@ -210,7 +210,7 @@ return 0;
 int Headless()
 {
     var prefs2 = new MemoryPreferenceStore();
-    prefs2.SetInt("carsel", 4);
+    prefs2.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
     var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs2 });
     rt.Start(Game.GameSetup.Gameplay);
     rt.Frame(Dt);

@@ -25,7 +25,7 @@ static class DrivingWorld
     public static void Run()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("carsel", 4);
+        prefs.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
         var runtime = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs });
         var host = new HeadlessHost(runtime, 0.01f).Start(Game.GameSetup.Gameplay);
         host.Frame();

@@ -2,7 +2,7 @@
 // the city and onto the motorway east, holding a cruising speed, braking for the bends and backing out
 // when it noses into something. The same inputs every run, so every run drives the same way.
 using System.Numerics;
-using Game.Scenes.World;
+using Game.World;
 using VehicleKit;
 
 namespace Bench;

@@ -54,10 +54,10 @@ public static class Warmup
         wall.AddComponent(new BoxCollider { Size = new Vector3(20, 2, 1) });
         var trigger = scene.Create("TriggerSpawnOras_Warmup", new Vector3(0, 2, 6));
         trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(20, 6, 6) });
-        trigger.AddComponent<Game.Driving.TriggerSpawnOras>();
+        trigger.AddComponent<Game.Driving.Spawn.TriggerSpawnOras>();
 
-        var model = Game.Scenes.VehicleCatalog.Template(scene.Runtime, 4, "WarmupCar");
-        Game.Scenes.VehicleRig.Equip(model, 4);
+        var model = Game.Vehicles.VehicleCatalog.Template(scene.Runtime, 4, "WarmupCar");
+        Game.Vehicles.VehicleRig.Equip(model, 4);
         model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
         scene.Add(model);
 

@@ -46,9 +46,9 @@ public class PhysicsWorldTests
     public void A_wall_the_game_moves_is_hit_where_it_now_stands_among_many_that_stay()
     {
         GameObject wall = null!;
-        var t = TestScene.Start(s =>
+        var t = TestHost.Start(s =>
         {
-            TestScene.Ground(s);
+            Build.Ground(s, 400, 0.9f);
             for (int i = 0; i < 200; i++) s.Create($"Post{i}", new Vector3(50 + i % 20, 1, 50 + i / 20)).AddComponent<BoxCollider>();
             wall = s.Create("Wall", new Vector3(0, 1, 10));
             wall.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.5f);
