@@ -182,7 +182,8 @@ if (parts.Contains("drive"))
     SetLevel(QualitySettings.Medium);
     // A fresh drive from the spawn point: the scene restarted, every first-time path included.
     runtime.LoadScene(Game.GameSetup.Gameplay);
-    Frame();
+    Frame();   // the old scene's last frame; the new one is composed at its end
+    Frame();   // the new scene's first frame places the car
     var s2 = runtime.ActiveScene!;
     var car2 = s2.FindFirst<VehicleKit.VehicleController>()!;
     var pilot = new Autopilot(car2);
