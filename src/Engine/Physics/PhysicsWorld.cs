@@ -166,6 +166,9 @@ public sealed class PhysicsWorld : ISceneSystem
                     body.MotionType = c.IsTrigger ? MotionType.Kinematic : MotionType.Static;
                     entry = new BodyEntry(body, null);
                     body.Tag = entry;
+                    // Placed before its shapes go in: shapes added at the origin and moved later make
+                    // the broad phase re-sort every one of them (most of a city's load time).
+                    PlaceStatic(entry, c.Transform);
                     statics.Add(entry);
                     staticsChanged = true;
                 }
@@ -177,7 +180,7 @@ public sealed class PhysicsWorld : ISceneSystem
             foreach (var entry in touched)
             {
                 if (entry.Owner is { } rb) rb.UpdateMass();
-                else PlaceBody(entry);
+                else if (entry.Colliders.Count > 0 && entry.SyncedVersion != entry.Colliders[0].Transform.Version) PlaceBody(entry);
             }
         }
     }
@@ -298,6 +301,13 @@ public sealed class PhysicsWorld : ISceneSystem
             entry.Body.Orientation = t.Rotation;
             entry.SyncedVersion = t.Version;
         }
+    }
+
+    static void PlaceStatic(BodyEntry entry, Transform t)
+    {
+        entry.Body.Position = t.Position;
+        entry.Body.Orientation = t.Rotation;
+        entry.SyncedVersion = t.Version;
     }
 
     // ---- stepping ----
