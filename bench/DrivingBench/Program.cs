@@ -2,7 +2,10 @@
 // beside the fastest fair bare loop drawing the same chunks along the same camera path; a view with
 // only a few chunks in it; where a frame's time goes (a stage trace); and frame-time percentiles of a
 // three-minute scripted drive, in the window and headless.
-// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- levels|few|trace|drive|headless ...]
+// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- load|levels|few|trace|drive|headless ...]
+// `load` runs the game itself in the window from a fresh start, presses DRIVE in the garage and times every
+// frame to two seconds into the drive, with the road composed ahead during the loading picture and, beside
+// it in alternating fresh processes, composed when it loads.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -21,6 +24,13 @@ var parts = args.Length > 0 ? args.ToHashSet() : ["levels", "few", "trace", "dri
 var output = new List<string>();
 void Say(string line) { Console.WriteLine(line); output.Add(line); }
 
+if (args.Length == 2 && args[0] == "load-run") return LoadRun(args[1] == "ahead");
+if (parts.Contains("load"))
+{
+    LoadRounds();
+    parts.Remove("load");
+    if (parts.Count == 0) return 0;
+}
 if (parts.Contains("headless") && parts.Count == 1) return Headless();
 
 if (DisplayProbe.WhyNot() is { } why)
@@ -228,6 +238,64 @@ int Headless()
     }
     double fps = DriveFrames / all.Elapsed.TotalSeconds;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
+    return 0;
+}
+
+// ---- press DRIVE to the first driving frame ----
+
+void LoadRounds()
+{
+    const int Rounds = 3;
+    Say("| load | DRIVE to first driving frame (s) | longest frame during the 5 s (ms) | switch frame (ms) | first driving frame (ms) | longest in the first 2 s of driving (ms) | frames over 33 ms |");
+    Say("|---|---:|---:|---:|---:|---:|---:|");
+    for (int round = 0; round < Rounds; round++)
+        foreach (var mode in new[] { "ahead", "plain" })
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in Environment.GetCommandLineArgs().Skip(1).Take(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? 1 : 0)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("load-run");
+            start.ArgumentList.Add(mode);
+            using var child = Process.Start(start)!;
+            string line = child.StandardOutput.ReadToEnd().Trim().Split('\n').LastOrDefault(l => l.StartsWith('|')) ?? $"| {mode} | failed |";
+            child.WaitForExit();
+            Say(line);
+        }
+}
+
+// One fresh start of the game in the window: the garage, DRIVE on the first vehicle, the drive's first 2 s.
+int LoadRun(bool ahead)
+{
+    var folder = Directory.CreateTempSubdirectory("drumuri-load-");
+    var script = Path.Combine(folder.FullName, "drive.txt");
+    File.WriteAllLines(script, ["wait 1", "press Select1", "wait 7.2"]);
+    var command = CommandLine.Parse(["--profile", Path.Combine(folder.FullName, "profile.db"), "--script", script], out var problem);
+    if (problem is not null) { Console.Error.WriteLine(problem); return 2; }
+    var frames = new List<(double At, double Ms, string Scene)>();
+    long last = 0;
+    bool set = false;
+    double pressedAt = -1;
+    int code = WindowHost.Run(command, runtime =>
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (!set) { runtime.ComposeAhead = ahead; set = true; }
+        var name = runtime.ActiveScene?.Name ?? "";
+        double at = Stopwatch.GetElapsedTime(0, now).TotalSeconds;
+        if (pressedAt < 0 && runtime.ActiveScene?.Find("BlackScreen") is { ActiveSelf: true }) pressedAt = at;
+        frames.Add((at, last == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, name));
+        last = now;
+    });
+    folder.Delete(recursive: true);
+    // The frame at whose end the scene changed is the garage's last (drawn, then the road loaded);
+    // the one after it is the first the road is drawn in.
+    int change = frames.FindIndex(f => f.Scene == "Gameplay");
+    int press = frames.FindIndex(f => f.At >= pressedAt);
+    if (code != 0 || change < 1 || press < 0 || change + 1 >= frames.Count) { Console.WriteLine($"| {(ahead ? "ahead" : "plain")} | failed (exit {code}) |"); return 1; }
+    double during = frames.Skip(press + 1).Take(change - press - 1).Max(f => f.Ms);
+    var first = frames[change + 1];
+    var driving = frames.Skip(change + 2).TakeWhile(f => f.At <= first.At + 2).ToList();
+    int over = frames.Skip(press + 1).Take(change - press + 1).Concat(driving).Count(f => f.Ms > 33);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"| {(ahead ? "composed ahead" : "composed on load")} | {first.At - pressedAt:F2} | {during:F1} | {frames[change].Ms:F1} | {first.Ms:F1} | {driving.Max(f => f.Ms):F1} | {over} |"));
     return 0;
 }
 

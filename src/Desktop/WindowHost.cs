@@ -15,7 +15,8 @@ public static class WindowHost
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Drumuri";
 
-    public static int Run(CommandLine command)
+    /// Opens the window and plays until it closes; afterFrame (for benchmarks) hears of every frame.
+    public static int Run(CommandLine command, Action<Runtime>? afterFrame = null)
     {
         if (DisplayProbe.WhyNot() is { } why)
         {
@@ -48,7 +49,7 @@ public static class WindowHost
                 Raylib.CloseWindow();
                 return 1;
             }
-            using var session = new WindowSession(runtime);
+            using var session = new WindowSession(runtime) { AfterFrame = afterFrame };
             code = session.Run(command, scriptLines);
             (runtime.Prefs as IDisposable)?.Dispose();
         }
@@ -85,6 +86,11 @@ sealed class WindowSession : IDisposable
     bool shotFailed;
     float lastFrame;
     double clock;
+
+    /// Called after every frame, once it is on the screen.
+    public Action<Runtime>? AfterFrame;
+    /// Window-thread time a frame may spend readying the scene composed ahead (sending it to the GPU).
+    const double AheadBudgetMs = 4;
 
     public WindowSession(Runtime runtime)
     {
@@ -154,7 +160,9 @@ sealed class WindowSession : IDisposable
         clock += lastFrame;
         smoothedFrame = smoothedFrame <= 0 ? lastFrame : smoothedFrame * 0.95 + lastFrame * 0.05;
         runtime.Frame(lastFrame, Draw);
+        scene.PrepareAhead(runtime, AheadBudgetMs);
         TakeNotices();
+        AfterFrame?.Invoke(runtime);
     }
 
     /// Held Backspace and arrow keys repeat in a text field, as everywhere else on the desktop.
@@ -171,10 +179,12 @@ sealed class WindowSession : IDisposable
     {
         var active = runtime.ActiveScene;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (active is not null) scene.Render(active, runtime.Quality, screen);
+        // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn.
+        bool world = active is not null && !ui.CoversWorld(runtime, active);
+        if (world) scene.Render(active!, runtime.Quality, screen);
         Raylib.BeginDrawing();
-        if (active is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        scene.Present(screen);
+        if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
         DrawBanners(screen);
         if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);

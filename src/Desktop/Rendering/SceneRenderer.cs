@@ -94,7 +94,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Stats = default;
         Gather(scene);
-        if (batchedScene != scene) { ForgetScene(); batchedScene = scene; }
+        if (batchedScene != scene)
+        {
+            if (ahead is { } next && next.Scene == scene) Adopt(next);
+            else ForgetScene(scene);
+            batchedScene = scene;
+        }
+        else if (sweepIn > 0)
+        {
+            // Counting down to the sweep, then a few copies a frame until it is over.
+            if (sweepIn > 1) sweepIn--;
+            else if (assets.DropUnused(SweepPerFrame)) sweepIn = 0;
+        }
         RebuildStaticIfChanged(scene);
         textPainter.Prepare(worldTexts);
         Mark("gather");
@@ -275,14 +286,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// or re-meshed) since the last frame; the rest of the city stays on the GPU as it is.
     void RebuildStaticIfChanged(Scene scene)
     {
-        cellSignatures.Clear();
-        foreach (var c in scene.Components)
-        {
-            if (c is not MeshRenderer { Static: true, Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
-            if (!staticCells.TryGetValue(r, out var cell))
-                staticCells[r] = cell = StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, ChunkCellSize);
-            cellSignatures[cell] = (cellSignatures.TryGetValue(cell, out var sig) ? sig : 17) * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
-        }
+        Sign(scene, staticCells, cellSignatures);
         changedCells.Clear();
         foreach (var (cell, sig) in cellSignatures)
             if (!builtSignatures.TryGetValue(cell, out var old) || old != sig) changedCells.Add(cell);
@@ -301,28 +305,172 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled
                 && staticCells.TryGetValue(r, out var cell) && changedCells.Contains(cell))
                 parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
-        foreach (var chunk in StaticBatcher.Build(parts, ChunkCellSize))
-        {
-            var gpu = GpuAssets.Upload(
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Positions),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Normals),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.UVs),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Indices));
-            chunks.Add((chunk, gpu));
-        }
+        foreach (var chunk in StaticBatcher.Build(parts, ChunkCellSize)) chunks.Add((chunk, UploadChunk(chunk)));
         builtSignatures.Clear();
         foreach (var (cell, sig) in cellSignatures) builtSignatures[cell] = sig;
     }
 
-    void ForgetScene()
+    /// The cell of every shown static part (remembered in cells) and a signature of each cell's parts:
+    /// which parts, and their meshes' versions.
+    static void Sign(Scene scene, Dictionary<MeshRenderer, (int X, int Z)> cells, Dictionary<(int X, int Z), long> signatures)
     {
-        foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
-        chunks.Clear();
+        signatures.Clear();
+        foreach (var c in scene.Components)
+        {
+            if (c is not MeshRenderer { Static: true, Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
+            if (!cells.TryGetValue(r, out var cell))
+                cells[r] = cell = StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, ChunkCellSize);
+            signatures[cell] = (signatures.TryGetValue(cell, out var sig) ? sig : 17) * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
+        }
+    }
+
+    static RlMesh UploadChunk(StaticChunk chunk)
+    {
+        var gpu = GpuAssets.Upload(
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Positions),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Normals),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.UVs),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Indices));
+        chunk.DropGeometry();
+        return gpu;
+    }
+
+    /// A scene change: the old scene's chunks go at once; the GPU copies of its meshes and pictures stay
+    /// until the new scene has drawn for a while, and then only those it used are kept.
+    void ForgetScene(Scene? next)
+    {
+        UnloadChunks();
         staticCells.Clear();
         builtSignatures.Clear();
         bounds.Clear();
-        assets.Clear();
-        textPainter.Clear();
+        if (next is null) textPainter.Clear();
+        else textPainter.KeepOnly(next);
+        SweepSoon();
+    }
+
+    void UnloadChunks()
+    {
+        foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
+        chunks.Clear();
+    }
+
+    void SweepSoon()
+    {
+        assets.KeepOnlyWhatIsUsed();
+        sweepIn = SweepAfterFrames;
+    }
+
+    /// Frames a new scene draws before the GPU copies it did not use are let go, and how many go a frame.
+    const int SweepAfterFrames = 120, SweepPerFrame = 16;
+    int sweepIn;
+
+    // ---- the next scene, made ready while the current one plays ----
+
+    /// A scene's static world as the renderer draws it: the cell of every static part, each cell's
+    /// signature, the merged chunks, and the pictures its surfaces use.
+    sealed class StaticWorld
+    {
+        public readonly Dictionary<MeshRenderer, (int X, int Z)> Cells = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<(int X, int Z), long> Signatures = new();
+        public List<StaticChunk> Chunks = new();
+        public readonly List<Engine.Assets.Texture> Textures = new();
+        public readonly List<WorldText> Texts = new();
+    }
+
+    sealed class Ahead(Scene scene, Task<StaticWorld> building)
+    {
+        public readonly Scene Scene = scene;
+        public readonly Task<StaticWorld> Building = building;
+        public readonly List<(StaticChunk Chunk, RlMesh Gpu)> Uploaded = new();
+        public int TexturesSent, TextsPainted;
+        public bool Ready;
+    }
+
+    Ahead? ahead;
+
+    /// True once the scene composed ahead has its static world on the GPU and its pictures sent.
+    public bool NextSceneReady => ahead is { Ready: true };
+
+    /// Readies the scene the runtime has composed ahead (its PreparedScene) while the current one is
+    /// still drawn: its static world is merged on a worker thread, then sent to the GPU a few chunks and
+    /// pictures a frame, at most about budgetMs of the window thread's time each frame. When that scene
+    /// becomes the active one its first frame only has to draw. Call once a frame, outside the drawing.
+    public void PrepareAhead(Runtime runtime, double budgetMs)
+    {
+        var next = runtime.PreparedScene;
+        if (ahead is { } old && old.Scene != next && old.Scene != runtime.ActiveScene) DropAhead();
+        if (next is null || next == batchedScene) return;
+        if (ahead is null)
+        {
+            var scene = next;
+            ahead = new Ahead(next, Task.Factory.StartNew(() => Collect(scene), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+            // The worker reads the scene's parts: the scene may not wake before it is done.
+            runtime.ReadingPreparedScene(ahead.Building);
+            return;
+        }
+        var a = ahead;
+        if (a.Ready || !a.Building.IsCompleted) return;
+        if (!a.Building.IsCompletedSuccessfully) { DropAhead(); return; }   // it will be built when drawn, as without this
+        var world = a.Building.Result;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
+        while (a.Uploaded.Count < world.Chunks.Count && !Spent())
+        {
+            var chunk = world.Chunks[a.Uploaded.Count];
+            a.Uploaded.Add((chunk, UploadChunk(chunk)));
+        }
+        while (a.Uploaded.Count == world.Chunks.Count && a.TexturesSent < world.Textures.Count && !Spent())
+            assets.Texture(world.Textures[a.TexturesSent++]);
+        if (a.TexturesSent == world.Textures.Count && !Spent())
+            a.TextsPainted = textPainter.Prepare(world.Texts, a.TextsPainted, budgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        a.Ready = a.Uploaded.Count == world.Chunks.Count && a.TexturesSent == world.Textures.Count && a.TextsPainted == world.Texts.Count;
+    }
+
+    /// The static world of a scene nobody else is touching (composed, not yet live): worker thread.
+    static StaticWorld Collect(Scene scene)
+    {
+        var world = new StaticWorld();
+        Sign(scene, world.Cells, world.Signatures);
+        var parts = new List<StaticPart>();
+        var pictures = new HashSet<Engine.Assets.Texture>(ReferenceEqualityComparer.Instance);
+        foreach (var c in scene.Components)
+        {
+            if (c is WorldText { Value.Length: > 0 } text && text.IsActiveAndEnabled) world.Texts.Add(text);
+            if (c is not MeshRenderer { Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
+            if (r.Material.MainTexture is { } picture && pictures.Add(picture)) world.Textures.Add(picture);
+            if (r.Static) parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
+        }
+        world.Chunks = StaticBatcher.Build(parts, ChunkCellSize);
+        return world;
+    }
+
+    /// The scene composed ahead has become the active one: its chunks replace the old scene's, whatever
+    /// was not sent yet is sent now.
+    void Adopt(Ahead a)
+    {
+        ahead = null;
+        StaticWorld world;
+        try { world = a.Building.GetAwaiter().GetResult(); }
+        catch (Exception) when (!a.Building.IsCompletedSuccessfully)
+        {
+            foreach (var (_, gpu) in a.Uploaded) Raylib.UnloadMesh(gpu);
+            ForgetScene(a.Scene);
+            return;
+        }
+        ForgetScene(a.Scene);
+        for (int i = a.Uploaded.Count; i < world.Chunks.Count; i++) a.Uploaded.Add((world.Chunks[i], UploadChunk(world.Chunks[i])));
+        chunks.AddRange(a.Uploaded);
+        foreach (var (r, cell) in world.Cells) staticCells[r] = cell;
+        foreach (var (cell, sig) in world.Signatures) builtSignatures[cell] = sig;
+        // Every picture of the new world is kept, also those first seen after the sweep (the far cities').
+        foreach (var picture in world.Textures) assets.Texture(picture);
+    }
+
+    void DropAhead()
+    {
+        if (ahead is not { } a) return;
+        ahead = null;
+        foreach (var (_, gpu) in a.Uploaded) Raylib.UnloadMesh(gpu);
     }
 
     // ---- one camera ----
@@ -870,7 +1018,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         CancelCaptures();
-        ForgetScene();
+        DropAhead();
+        ForgetScene(null);
         if (mainSize.W > 0) Raylib.UnloadRenderTexture(main);
         if (bloomSize.W > 0) { Raylib.UnloadRenderTexture(bloomA); Raylib.UnloadRenderTexture(bloomB); }
         Raylib.UnloadTexture(flareTexture);

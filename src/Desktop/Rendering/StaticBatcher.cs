@@ -14,13 +14,22 @@ public sealed class StaticChunk
     public required Material Material { get; init; }
     public required int Layer { get; init; }
     public required (int X, int Z) Cell { get; init; }
-    public List<Vector3> Positions { get; } = new();
-    public List<Vector3> Normals { get; } = new();
-    public List<Vector2> UVs { get; } = new();
-    public List<ushort> Indices { get; } = new();
+    public List<Vector3> Positions { get; private set; } = new();
+    public List<Vector3> Normals { get; private set; } = new();
+    public List<Vector2> UVs { get; private set; } = new();
+    public List<ushort> Indices { get; private set; } = new();
     public Vector3 Min { get; set; } = new(float.MaxValue);
     public Vector3 Max { get; set; } = new(float.MinValue);
     public int PartCount { get; set; }
+
+    /// Lets go of the merged arrays once the GPU has them; the chunk keeps its place, bounds and material.
+    public void DropGeometry()
+    {
+        Positions = new();
+        Normals = new();
+        UVs = new();
+        Indices = new();
+    }
 }
 
 /// Merges the scene's static meshes per material and layer into chunks by square ground cells, so a city
