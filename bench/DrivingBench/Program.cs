@@ -252,7 +252,8 @@ void LoadRounds()
         foreach (var mode in new[] { "ahead", "plain" })
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in Environment.GetCommandLineArgs().Skip(1).Take(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? 1 : 0)) start.ArgumentList.Add(a);
+            // Run through the dotnet host, the first argument is this program's own assembly.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             start.ArgumentList.Add("load-run");
             start.ArgumentList.Add(mode);
             using var child = Process.Start(start)!;

@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : ISceneSystem
     Transform[] staticTransforms = [];
     int[] staticVersions = [];
     bool staticsChanged;
-    readonly List<ShapeCollider> colliders = new();
+    readonly OrderedSet<ShapeCollider> colliders = new();
     readonly List<ShapeCollider> triggers = new();
     // Insertion order, not hash order: bodies and shapes enter the solver in the same order on every
     // run, so a drive replays exactly (object hash codes differ from one process to the next).
@@ -110,7 +110,7 @@ public sealed class PhysicsWorld : ISceneSystem
 
     internal void Add(ShapeCollider collider)
     {
-        if (!colliders.Contains(collider)) colliders.Add(collider);
+        colliders.Add(collider);
         pendingColliders.Add(collider);
     }
 
