@@ -103,7 +103,8 @@ public sealed unsafe class GpuAssets : IDisposable
         var noUvs = uvs.Length == positions.Length ? null : new Vector2[positions.Length];
         ReadOnlySpan<Vector2> texCoords = noUvs ?? uvs;
         // The buffers are filled from the caller's arrays during the upload; afterwards the mesh points
-        // at no CPU memory, so unloading it frees only what the GPU holds.
+        // at no CPU copy of them. Drawing tells an indexed mesh by its index pointer alone, so an indexed
+        // one keeps a two-byte stand-in there (freed with the mesh).
         fixed (Vector3* p = positions)
         fixed (Vector3* n = normals)
         fixed (Vector2* t = texCoords)
@@ -117,7 +118,7 @@ public sealed unsafe class GpuAssets : IDisposable
             gpu.Vertices = null;
             gpu.Normals = null;
             gpu.TexCoords = null;
-            gpu.Indices = null;
+            gpu.Indices = indices.Length > 0 ? (ushort*)Raylib.MemAlloc(sizeof(ushort)) : null;
         }
         return gpu;
     }
