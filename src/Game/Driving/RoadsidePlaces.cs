@@ -9,8 +9,10 @@ namespace Game.Driving;
 public static class RoadsidePlaces
 {
     /// The start lot's places (x east, z north, on the lot's ground). The drive starts 60 m south on
-    /// the road to Bucuresti; the bays stand in a row on the lot's east side, entered heading north.
-    public static readonly Vector2 StartCharger = new(6, -24), StartWash = new(6, -2), StartWorkshop = new(-22, -14);
+    /// the road to Bucuresti, in the lane out of the lot, facing away from it: the way out of the lot
+    /// runs through the wash, and the charging bay lies straight behind it, so a car backs into the
+    /// charger and drives out through the wash without a turn. The workshop is on the west side.
+    public static readonly Vector2 StartCharger = new(-3.5f, -20), StartWash = new(-3.5f, -43), StartWorkshop = new(-22, -6);
 
     const float StreetSpacing = 90f, StreetHalfWidth = 5f;
 
