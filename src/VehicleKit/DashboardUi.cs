@@ -18,8 +18,10 @@ public static class DashboardUi
     static readonly Color CaptionColor = Color.FromBytes(196, 202, 214);
 
     /// The cluster's size in reference pixels, and where its bar gauges begin and end.
-    public static readonly Vector2 ClusterSize = new(560, 128);
-    public const float BarX = 366, BarWidth = 136, BarHeight = 14, FirstBarY = 14, BarStep = 24;
+    public static readonly Vector2 ClusterSize = new(440, 128);
+    public const float BarX = 286, BarWidth = 96, BarHeight = 14, FirstBarY = 14, BarStep = 24;
+    /// Where the speed number sits in the cluster, and its size.
+    public static readonly Vector2 SpeedAt = new(8, 4), SpeedSize = new(112, 62);
 
     /// Makes the dashboard on a canvas of its own. The driving controls, when given, become the
     /// dashboard's control group.
@@ -44,10 +46,10 @@ public static class DashboardUi
         back.RaycastTarget = false;
         display.Gauges = cluster;
 
-        display.SpeedLabel = Label(cluster, "Speed", "0", new Vector2(0, 0), new Vector2(16, 6), new Vector2(130, 64), 52, TextAlign.Right);
+        display.SpeedLabel = Label(cluster, "Speed", "0", new Vector2(0, 0), SpeedAt, SpeedSize, 50, TextAlign.Right);
         display.SpeedLabel.Bold = true;
-        display.SpeedUnitLabel = Label(cluster, "SpeedUnit", "km/h", new Vector2(0, 0), new Vector2(150, 34), new Vector2(60, 28), 18, TextAlign.Left);
-        display.GearLabel = Label(cluster, "Gear", "N", new Vector2(0, 0), new Vector2(214, 6), new Vector2(50, 64), 44);
+        display.SpeedUnitLabel = Label(cluster, "SpeedUnit", "km/h", new Vector2(0, 0), new Vector2(122, 36), new Vector2(48, 24), 16, TextAlign.Left);
+        display.GearLabel = Label(cluster, "Gear", "N", new Vector2(0, 0), new Vector2(166, 6), new Vector2(40, 60), 40);
         display.GearLabel.Color = Color.FromBytes(255, 176, 32);
 
         gauges.SpeedNeedle = Bar(cluster, "SpeedGauge", "SPEED", 0, Color.FromBytes(80, 190, 255));
@@ -103,7 +105,7 @@ public static class DashboardUi
     static Image Bar(GameObject cluster, string name, string caption, int row, Color color)
     {
         float y = FirstBarY + row * BarStep;
-        var label = Label(cluster, name + "Label", caption, Vector2.Zero, new Vector2(274, y - 5), new Vector2(BarX - 282, BarHeight + 10), 16, TextAlign.Right);
+        var label = Label(cluster, name + "Label", caption, Vector2.Zero, new Vector2(204, y - 5), new Vector2(BarX - 208, BarHeight + 10), 14, TextAlign.Right);
         label.Color = CaptionColor;
         label.Bold = true;
         var track = Element(cluster, name + "Track", Vector2.Zero, new Vector2(BarX, y), new Vector2(BarWidth, BarHeight));
@@ -124,13 +126,13 @@ public static class DashboardUi
     /// A warning lamp: a round light and what it warns of beside it.
     static Image Lamp(GameObject cluster, string name, string caption, int index)
     {
-        float x = 20 + index * 180;
+        float x = 14 + index * 142;
         var go = Element(cluster, name, Vector2.Zero, new Vector2(x, 92), new Vector2(22, 22));
         var image = go.AddComponent<Image>();
         image.Color = Color.FromBytes(50, 50, 56);
         image.CornerRadius = 11;
         image.RaycastTarget = false;
-        var label = Label(cluster, name + "Label", caption, Vector2.Zero, new Vector2(x + 28, 90), new Vector2(146, 26), 16, TextAlign.Left);
+        var label = Label(cluster, name + "Label", caption, Vector2.Zero, new Vector2(x + 27, 90), new Vector2(112, 26), 14, TextAlign.Left);
         label.Color = CaptionColor;
         label.Bold = true;
         return image;

@@ -14,7 +14,8 @@ public static class CabinLights
     public static CabinLightsScript Compose(Scene scene, Hud hud)
     {
         var lights = scene.Create("CabinLights").AddComponent<CabinLightsScript>();
-        var group = hud.Interact.AddElement("CabinLightButtons", Left, new Vector2(16, 10), new Vector2(150, 250));
+        // Under the lines of what was earned, above the horn.
+        var group = hud.Interact.AddElement("CabinLightButtons", TopLeft, new Vector2(16, 246), new Vector2(150, 204));
         group.AddComponent<DrivingControl>();
         var title = Label(group, "CabinLightTitle", "CABIN LIGHT", Top, Vector2.Zero, new Vector2(150, 26), 18);
         title.Bold = true;
@@ -30,7 +31,7 @@ public static class CabinLights
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, act, colour) = buttons[i];
-            Button(group, name, caption, Top, new Vector2(0, 30 + i * 44), new Vector2(150, 38), act, colour);
+            Button(group, name, caption, Top, new Vector2(0, 28 + i * 36), new Vector2(150, 32), act, colour);
         }
         group.SetActive(false);
         scene.Create("Interior").AddComponent<Interior>().CabinLightButtons = group;

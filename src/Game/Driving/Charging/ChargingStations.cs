@@ -30,11 +30,11 @@ public static class ChargingStations
         var cluster = display.Gauges!;
 
         // The digital speed takes the kit's speed number's place; the kit's label stays, hidden.
-        var speed = cluster.AddElement("SpeedText", Vector2.Zero, new Vector2(10, 2), new Vector2(140, 70));
+        var speed = cluster.AddElement("SpeedText", Vector2.Zero, DashboardUi.SpeedAt, DashboardUi.SpeedSize);
         speed.Tag = DashboardDisplay.SpeedTextTag;
         var digits = speed.AddComponent<Text>();
         digits.Value = "0";
-        digits.FontSize = 60;
+        digits.FontSize = 52;
         digits.Bold = true;
         digits.Align = TextAlign.Right;
         display.SpeedLabel!.GameObject.SetActive(false);
@@ -50,9 +50,9 @@ public static class ChargingStations
         fill.CornerRadius = 5;
         fill.RaycastTarget = false;
         gauges.FuelBar = bar;
-        var percent = cluster.AddElement("FuelText", Vector2.Zero, new Vector2(DashboardUi.BarX + DashboardUi.BarWidth + 6, DashboardUi.FirstBarY + 2 * DashboardUi.BarStep - 6), new Vector2(50, 26));
+        var percent = cluster.AddElement("FuelText", Vector2.Zero, new Vector2(DashboardUi.BarX + DashboardUi.BarWidth + 5, DashboardUi.FirstBarY + 2 * DashboardUi.BarStep - 6), new Vector2(48, 26));
         gauges.FuelText = percent.AddComponent<Text>();
-        gauges.FuelText.FontSize = 17;
+        gauges.FuelText.FontSize = 15;
         gauges.FuelText.Bold = true;
         gauges.FuelText.Align = TextAlign.Left;
         gauges.FuelText.Value = "";

@@ -71,9 +71,10 @@ public static class RoadPolice
         if (template.Transform.Find(VehicleParts.LightBar)?.GameObject is not { } bar) return false;
         if (template.GetComponent<ActivateGirofar>() is not null) return true;
         var siren = template.AddComponent<PoliceSiren>();
-        // Lenses of their own: the garage's police car keeps its glow whatever the siren does here.
-        siren.RedMaterial = new Material("PoliceLensRed") { Color = Materials.BeaconRed.Color, Unlit = true };
-        siren.BlueMaterial = new Material("PoliceLensBlue") { Color = Materials.BeaconBlue.Color, Unlit = true };
+        // Lenses of their own (the garage's police car keeps its glow whatever the siren does here):
+        // dark glass that glows only while its lamp flashes, so the flashing reads in daylight.
+        siren.RedMaterial = new Material("PoliceLensRed") { Color = Scaled(Materials.BeaconRed.Color, 0.22f) };
+        siren.BlueMaterial = new Material("PoliceLensBlue") { Color = Scaled(Materials.BeaconBlue.Color, 0.22f) };
         foreach (var lens in bar.GetComponentsInChildren<MeshRenderer>(includeHidden: true))
         {
             if (lens.Material == Materials.BeaconRed) lens.Material = siren.RedMaterial;
@@ -91,6 +92,8 @@ public static class RoadPolice
         girofar.Golf8GTI = true;
         return true;
     }
+
+    static Color Scaled(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// A second button in the same place as the first (one of the two shows at a time).
     static GameObject Twin(GameObject parent, GameObject first, string name, string caption, Action? onClick, Color color)

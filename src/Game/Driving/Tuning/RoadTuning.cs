@@ -28,11 +28,14 @@ public static class RoadTuning
     public static CruiseControl Compose(Scene scene, Hud hud)
     {
         var cruise = scene.Create("CruiseControl").AddComponent<CruiseControl>();
+        // The two buttons share one place in the column; their group gives way on foot.
+        var group = hud.Interact.AddChild("CruiseButtons");
+        group.AddComponent<RectTransform>().Stretch = true;
+        group.AddComponent<DrivingControl>();
         cruise.OnButton = hud.ActionButton("CruiseOn", "CRUISE ON", cruise.CruiseControlON);
-        cruise.OnButton.AddComponent<DrivingControl>();
+        cruise.OnButton.SetParent(group, keepWorld: false);
         var place = cruise.OnButton.Get<RectTransform>();
-        cruise.OffButton = Button(hud.Interact, "CruiseOff", "CRUISE OFF", place.Anchor, place.Offset, place.Size, cruise.CruiseControlOFF, AccentColor.WithAlpha(0.9f));
-        cruise.OffButton.AddComponent<DrivingControl>();
+        cruise.OffButton = Button(group, "CruiseOff", "CRUISE OFF", place.Anchor, place.Offset, place.Size, cruise.CruiseControlOFF, AccentColor.WithAlpha(0.9f));
         cruise.OffButton.SetActive(false);
 
         var panel = UpgradePanel(hud);
