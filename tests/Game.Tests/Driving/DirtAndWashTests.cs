@@ -146,18 +146,31 @@ public class DirtAndWashTests
         w.CarWash.GameObject.SetActive(false);
         w.Game.Frame();
         Assert.Equal((false, false, false), (car.Body!.IsKinematic, w.CarWash.Washing, w.Water.ActiveSelf));
+
+        // Leaving the road in the middle of a wash throws nothing either.
+        w.CarWash.GameObject.SetActive(true);
+        w.CarWash.WashIT();
+        w.Game.Run(1);
+        w.Game.Load(0);
+        w.Game.Run(6);
+        Assert.Equal("CarSelection", w.Game.Scene.Name);
     }
 
-    [Fact]
-    public void Every_drive_starts_clean_and_the_garage_gets_its_cars_back_clean()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Every_drive_starts_clean_and_the_garage_gets_its_cars_back_clean(int slot)
     {
-        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, slot), scene: GameSetup.Gameplay);
         var dirt = game.First<CarGetsDirty>();
-        Assert.True(dirt.T1);
+        Assert.True(slot == 1 ? dirt.T1 : dirt.sprinter);
         Assert.Single(game.Scene.FindAll<CarGetsDirty>());
-        var film = dirt.T1mat!;
+        var film = slot == 1 ? dirt.T1mat! : dirt.Sprintermat!;
+        var overlay = game.Registry.ActivePlayerVehicle!.GameObject.FindDescendant("Dirt")!.Get<Engine.Rendering.MeshRenderer>();
+        Assert.Same(film, overlay.Material);
         game.Run(301);
-        Assert.Same(Textures.Dirt, film.MainTexture);
+        Assert.Same(CarWashContent.RoadDirt, film.MainTexture);
+        Assert.True(overlay.IsActiveAndEnabled);
         game.Runtime.RestartScene();
         game.Frames(2);
         Assert.Null(film.MainTexture);

@@ -17,6 +17,25 @@ public static class CarWashContent
 
     public static SoundClip SprayLoop => spray.Value;
 
+    static readonly Lazy<Texture> roadDirt = new(MakeRoadDirt);
+
+    /// The dirt a drive leaves on the car: the shared dirt picture, thicker, so that it reads on a
+    /// white or a dark body from the chase camera.
+    public static Texture RoadDirt => roadDirt.Value;
+
+    static Texture MakeRoadDirt()
+    {
+        var source = Textures.Dirt;
+        var pixels = (byte[])source.Pixels.Clone();
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            // A little darker, and about twice as opaque.
+            for (int c = 0; c < 3; c++) pixels[i + c] = (byte)(pixels[i + c] * 0.85f);
+            pixels[i + 3] = (byte)Math.Min(235, pixels[i + 3] * 2 + 50);
+        }
+        return new Texture("RoadDirt", source.Width, source.Height, pixels);
+    }
+
     public static readonly Material Water = Materials.Make("Water", new Color(0.55f, 0.75f, 0.95f, 0.45f), m => m.Transparent = true);
 
     /// Half the inner width and half the length of the drive-through: wide enough that a car

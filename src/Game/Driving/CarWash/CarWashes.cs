@@ -56,7 +56,7 @@ public static class CarWashes
             if (template.GetComponent<VehicleModelInfo>() is not { } info || template.GetComponent<CarGetsDirty>() is not null) continue;
             var dirt = template.AddComponent(new CarGetsDirty
             {
-                Dirt = Textures.Dirt,
+                Dirt = CarWashContent.RoadDirt,
                 T1mat = films[0], T5mat = films[1], Sprintermat = films[2], IvecoDailymat = films[3],
                 FordTransitmat = spare[0], UAZmat = spare[1], AmarokMat = spare[2],
             });
