@@ -33,10 +33,10 @@ public static class EnterExitUi
 
         var walk = scene.Create("WalkControls");
         walk.AddComponent<Canvas>().SortOrder = sortOrder - 1;
-        var stick = Element(walk, "WalkJoystick", new Vector2(0, 1), new Vector2(40, -30), new Vector2(220, 220));
+        var stick = Element(walk, "WalkJoystick", new Vector2(0, 1), new Vector2(40, -24), new Vector2(200, 200));
         var image = stick.AddComponent<Image>();
         image.Color = ButtonColor;
-        image.CornerRadius = 110;
+        image.CornerRadius = 100;
         stick.AddComponent<Button>();
         var joystick = stick.AddComponent<WalkJoystick>();
         var knob = stick.AddChild("WalkKnob");
