@@ -25,5 +25,6 @@ static class FeatureContent
     public static IEnumerable<Texture> Textures()
     {
         yield return Game.Rewards.Coins.CoinContent.Face;
+        yield return Game.Driving.CarWash.CarWashContent.RoadDirt;
     }
 }

@@ -50,6 +50,9 @@ public static class ProfileKeys
     public const string Police = "police";
     /// int: 1 switches on the light bar of vehicle model 1..13 at start.
     public static string CarPoliceActive(int model) => Slot("Car", model, "PoliceActive");
+    /// int: 1 once vehicle model 1..13 has been driven with a light bar: the driving HUD offers it
+    /// the police panel.
+    public static string CarPolice(int model) => Slot("Car", model, "Police");
 
     // ---- rewards and missions ----
     /// int: 1 once coin 1..15 has been collected.

@@ -1,6 +1,13 @@
 using Engine;
+using Game.Driving.Cabin;
+using Game.Driving.CarWash;
+using Game.Driving.Charging;
 using Game.Driving.Horn;
+using Game.Driving.OnFoot;
+using Game.Driving.Police;
+using Game.Driving.Repair;
 using Game.Driving.Spawn;
+using Game.Driving.Tuning;
 using Game.Presentation;
 using Game.Settings;
 using Game.Ui;
@@ -16,10 +23,17 @@ public static class GameplayScene
     public static void Compose(Scene scene)
     {
         WorldBuilder.Build(scene);
-        var hud = DrivingHud.Compose(scene);
+        var hud = DrivingHud.Compose(scene, ChargingStations.Dashboard);
         PlayerSpawn.Compose(scene);
         DrivingCamera.Compose(scene, hud);
         var horn = RoadHorn.Compose(scene, hud);
+        ChargingStations.Compose(scene, hud);
+        RoadTuning.Compose(scene, hud);
+        RoadRepair.Compose(scene, hud);
+        CarWashes.Compose(scene, hud);
+        RoadPolice.Compose(scene, hud);
+        CabinLights.Compose(scene, hud);
+        OnFoot.Compose(scene, hud);
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
     }

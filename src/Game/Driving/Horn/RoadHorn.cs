@@ -16,6 +16,8 @@ public static class RoadHorn
         sound.AddComponent(new AudioSource { Clip = Game.Content.Audio.Sounds.Horn(1) });
         var horn = Button(hud.Interact, "Horn2", "HORN", BottomLeft, new Vector2(30, -190), new Vector2(140, 70));
         horn.AddComponent<HornButton>().HornSound = sound;
+        // On foot there is no horn to sound.
+        horn.AddComponent<EnterExitKit.DrivingControl>();
         return horn;
     }
 }
