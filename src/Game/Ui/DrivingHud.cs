@@ -38,7 +38,7 @@ public sealed class EarningsToast : Component
     void Show(WalletChange change)
     {
         if (Scene?.Service<Hud>() is not { } hud || change.Amount == 0) return;
-        string sign = change.Amount > 0 ? "+" : "−";
+        string sign = change.Amount > 0 ? "+" : "-";
         string amount = Math.Abs((long)change.Amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
         hud.Toast($"{sign}{amount} lei  {change.Reason}", change.Amount > 0 ? AccentColor : new Engine.UI.Color(1f, 0.55f, 0.5f));
     }
