@@ -17,7 +17,7 @@ static class FeatureContent
 
     public static IEnumerable<SoundClip> Sounds()
     {
-        yield return Game.Rewards.Coins.CoinContent.Chime;
+        yield return Game.Content.Audio.RewardSounds.CoinChime;
         yield return Game.Driving.CarWash.CarWashContent.SprayLoop;
         yield return Game.Driving.Police.PoliceContent.SirenLoop;
     }

@@ -2,6 +2,10 @@ using Engine;
 using Game.Driving.Horn;
 using Game.Driving.Spawn;
 using Game.Presentation;
+using Game.Rewards.Coins;
+using Game.Rewards.Missions;
+using Game.Rewards.Odometer;
+using Game.Rewards.SpeedCameras;
 using Game.Settings;
 using Game.Ui;
 using Game.World;
@@ -20,6 +24,10 @@ public static class GameplayScene
         PlayerSpawn.Compose(scene);
         DrivingCamera.Compose(scene, hud);
         var horn = RoadHorn.Compose(scene, hud);
+        CoinPlacement.Compose(scene, hud);
+        SpeedCameraPlacement.Compose(scene, hud);
+        PatientTransport.Compose(scene, hud);
+        OdometerDisplay.Compose(scene, hud);
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
     }
