@@ -26,11 +26,12 @@ public static class MissionList
 
     static IReadOnlyList<MissionOffer> Make()
     {
-        // On a city's street, in the middle of a block: the patient waits on the pavement beside it.
+        // On a city's street, in the middle of a block, in the lane on the patient's side (the street
+        // lamps stand on the other): the patient waits on the pavement beside it.
         static MissionOffer Street(int n, string who, string where, int city, float x, float z, Vector2 side)
         {
-            var at = WorldLayout.City(city).Center + new Vector2(x, z);
-            return new(n, who, where, at, at + side * 7f);
+            var street = WorldLayout.City(city).Center + new Vector2(x, z);
+            return new(n, who, where, street + side * 1.5f, street + side * 7.5f);
         }
         // On a road, in the right-hand lane as the road runs (left: negative), the patient on the verge.
         static MissionOffer Road(int n, string who, string where, string road, float along, float lane, float verge)

@@ -22,8 +22,11 @@ public sealed class Pickjob : Component
     /// The running mission's index, 0 when none runs.
     public int Running { get; private set; }
 
-    /// The patient is aboard: picked up and not yet brought in.
-    public bool PatientAboard => Running != 0 && DropPatient is { ActiveSelf: true };
+    /// The patient is aboard: picked up (the running job's pick-up zone has gone quiet) and not yet
+    /// brought in.
+    public bool PatientAboard =>
+        Running != 0 && obj is { IsDestroyed: false } clone
+        && clone.GetComponentInChildren<PickPatient>(includeHidden: true) is { } zone && !zone.GameObject.ActiveSelf;
 
     public void GetMission1() => Take(1);
     public void GetMission2() => Take(2);
