@@ -208,4 +208,28 @@ public class CoinTests
         Assert.True(CoinPlaces.All.Count(p => Vector2.Distance(p.At, start) < 800) >= 3);
         Assert.True(CoinPlaces.All.Count(p => WorldLayout.Cities.Any(c => Vector2.Distance(p.At, c.Center) < c.Size * 0.6f)) >= 8);
     }
+
+    /// The two coins that have places of their own: up the hill by Brasov, out along Constanta's pier.
+    [Theory]
+    [InlineData(13, 45f)]
+    [InlineData(8, 30f)]
+    public void The_hill_and_the_pier_carry_a_car_to_their_coins(int coin, float runUp)
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 2), scene: GameSetup.Gameplay);
+        var car = game.Registry.ActivePlayerVehicle!;
+        var place = CoinPlaces.All.Single(p => p.Number == coin);
+        // start on the flat ground west of the coin, facing east towards it
+        var from = coin == 8 ? CoinPlaces.PierStart - new Vector2(runUp, 0) : place.At - new Vector2(runUp, 0);
+        car.Body!.Teleport(new Vector3(from.X, WorldLayout.GroundHeight + 0.05f, from.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        car.ExternalControl = true;
+        float wanted = coin == 8 ? 40f : 30f;
+        Assert.True(game.RunUntil(() =>
+        {
+            car.ThrottleInput = car.Speed < wanted ? 1f : 0f;
+            return game.Prefs.GetInt(ProfileKeys.Coin(coin)) == 1;
+        }, 40), $"the car got to {car.Transform.Position}");
+        Assert.True(car.Transform.Position.Y > WorldLayout.GroundHeight - 0.2f);
+        if (coin == 13) Assert.True(car.Transform.Position.Y > WorldLayout.GroundHeight + 3f, "the coin on the hill was reached from below");
+    }
 }
+

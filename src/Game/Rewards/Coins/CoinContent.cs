@@ -138,7 +138,8 @@ public static class CoinContent
             for (int i = 0; i < cells; i++)
             {
                 int a = j * (cells + 1) + i, c = a + cells + 1;
-                // counter-clockwise seen from above, like the ground's grid
+                // wound like the ground grid of the primitives: the faces' normals point up for the
+                // physics, which pushes a car out of a triangle along its normal
                 indices.AddRange([a, c, c + 1, a, c + 1, a + 1]);
             }
         return new Mesh("Hill") { Positions = positions.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Indices = indices.ToArray() };

@@ -118,7 +118,7 @@ public static class HospitalContent
         var w = BaySize.X;
         var l = BaySize.Y;
         var surface = WorldPieces.Render(go.AddChild("Surface"), WorldPieces.Cached($"bayFill", () =>
-            Primitives.Grid(w, l).ToMesh("BayFill")), fill);
+            MeshKit.Ground("BayFill", new Vector2(-w / 2, -l / 2), new Vector2(w / 2, l / 2), w)), fill);
         surface.GameObject.Transform.LocalPosition = new Vector3(0, 0.09f, 0);
         surface.CastShadows = false;
         WorldPieces.Render(go.AddChild("Lines"), WorldPieces.Cached("bayLines", () =>

@@ -8,17 +8,18 @@ namespace Game.Rewards.Missions;
 public sealed record MissionOffer(int Number, string Patient, string Where, Vector2 Zone, Vector2 Standing);
 
 /// The hospital in Bucuresti and the ten jobs it offers: three patients in Bucuresti itself, two on
-/// the roads out of it, one at the start area, one at a motorway lay-by near Constanta, and three
+/// the roads out of it, one just out of the start area, one at a motorway lay-by near Constanta, and three
 /// in other cities. The two boards take turns: board 1 offers the odd jobs, board 2 the even ones.
 public static class MissionList
 {
     /// The hospital's city and, in it, the hospital's middle and its two bays (the job point and
-    /// the drop-off) on the forecourt between the hospital and the motorway.
+    /// the drop-off) on its forecourt, in the open square south-west of the middle. A drive that
+    /// starts in Bucuresti faces the hospital and, straight on, rolls into the job point.
     public const int City = 1;
     public static Vector2 CityCentre => WorldLayout.City(City).Center;
-    public static Vector2 HospitalAt => CityCentre + new Vector2(55, -60);
-    public static Vector2 JobBayAt => CityCentre + new Vector2(38, -32);
-    public static Vector2 DropBayAt => CityCentre + new Vector2(72, -32);
+    public static Vector2 HospitalAt => CityCentre + new Vector2(-23, -64);
+    public static Vector2 JobBayAt => CityCentre + new Vector2(-10, -24);
+    public static Vector2 DropBayAt => CityCentre + new Vector2(-36, -24);
 
     public static readonly int[] Board1 = [1, 3, 5, 7, 9], Board2 = [2, 4, 6, 8, 10];
 
@@ -47,7 +48,7 @@ public static class MissionList
             Street(3, "Maria Dumitru", "Bucuresti, north", 1, -125, 190, south),
             Road(4, "Gheorghe Stan", "road to the start", "Start-Bucuresti", 1450, 3.5f, 11f),
             Road(5, "Elena Marin", "A2 lay-by, km 1.25", "Motorway A2", 1250, 6f, 14.5f),
-            new(6, "Vasile Rusu", "the start area", new Vector2(18, -14), new Vector2(25, -14)),
+            Road(6, "Vasile Rusu", "just out of the start", "Start-Bucuresti", 130, -3.5f, -11f),
             Road(7, "Ioana Tudor", "A2 lay-by by Constanta", "Motorway A2", 3300, -6f, -14.5f),
             Street(8, "Mihai Constantin", "Constanta, old town", 2, -120, 105, west),
             Street(9, "Andreea Dobre", "Ploiesti", 8, -100, -145, west),

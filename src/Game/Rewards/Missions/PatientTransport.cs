@@ -115,34 +115,34 @@ public static class PatientTransport
         return template;
     }
 
-    static readonly Vector2 BoardSize = new(660, 356);
-    const float RowTop = 84, RowStep = 52;
+    static readonly Vector2 BoardSize = new(600, 304);
+    const float RowTop = 72, RowStep = 44;
 
     /// A board of five jobs: each row takes its job (and closes the boards); the cross closes them.
     static GameObject Board(Hud hud, string name, int[] missions, MissionLayout layout, Pickjob jobs, GameObject[] boards)
     {
         var panel = hud.Panel(name, "PATIENT TRANSPORT", BoardSize);
         var hint = Label(panel, name + "Hint", "Choose a patient, stop in their green ring, press PICK UP, then drive to the green bay here.",
-            Top, new Vector2(0, 44), new Vector2(BoardSize.X - 40, 26), 15);
+            Top, new Vector2(0, 42), new Vector2(BoardSize.X - 40, 22), 14);
         hint.Color = new Color(1, 1, 1, 0.75f);
         void CloseBoards() { foreach (var b in boards) b?.SetActive(false); }
-        Button(panel, name + "Close", "X", TopRight, new Vector2(-10, 10), new Vector2(38, 38), CloseBoards);
+        Button(panel, name + "Close", "X", TopRight, new Vector2(-8, 8), new Vector2(34, 34), CloseBoards);
         for (int i = 0; i < missions.Length; i++)
         {
             int n = missions[i];
             var offer = layout.Offers.FirstOrDefault(o => o.Number == n);
             if (offer is null) continue;
-            var row = Button(panel, $"TakeMission{n}", "", Top, new Vector2(0, RowTop + i * RowStep), new Vector2(BoardSize.X - 32, 46), () =>
+            var row = Button(panel, $"TakeMission{n}", "", Top, new Vector2(0, RowTop + i * RowStep), new Vector2(BoardSize.X - 28, 40), () =>
             {
                 Take(jobs, n);
                 CloseBoards();
             });
-            var who = Label(row, "Patient", $"{offer.Patient}  -  {offer.Where}", Left, new Vector2(14, 0), new Vector2(440, 40), 19, TextAlign.Left);
+            var who = Label(row, "Patient", $"{offer.Patient}  -  {offer.Where}", Left, new Vector2(12, 0), new Vector2(400, 36), 17, TextAlign.Left);
             who.Bold = true;
             float metres = Vector2.Distance(offer.Zone, layout.DropBay);
             int pays = MissionRewards.Amount(MissionRewards.ForDistance(metres));
             string km = (metres / MetresPerKm).ToString("F1", CultureInfo.CurrentCulture);
-            var reward = Label(row, "Reward", $"{km} KM   {pays} lei", Right, new Vector2(-14, 0), new Vector2(170, 40), 19, TextAlign.Right);
+            var reward = Label(row, "Reward", $"{km} KM   {pays} lei", Right, new Vector2(-12, 0), new Vector2(160, 36), 17, TextAlign.Right);
             reward.Color = AccentColor;
             reward.Bold = true;
         }

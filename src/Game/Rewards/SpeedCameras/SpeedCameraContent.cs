@@ -52,8 +52,8 @@ public static class SpeedCameraContent
             new MeshBuilder().Append(Primitives.Box(new Vector3(0.3f, 0.08f, 0.02f)), new Vector3(0, 3.52f, -0.36f)).ToMesh("SpeedCameraFlash")), CameraFlash);
         var flash = go.AddChild("FlashLight", new Vector3(0, 3.52f, -0.8f)).AddComponent<Light>();
         flash.Color = new Color(1f, 0.97f, 0.9f);
-        flash.Intensity = 6f;
-        flash.Range = 18f;
+        flash.Intensity = 4f;
+        flash.Range = 14f;
         flash.Enabled = false;
 
         // The sign: a disc on each side of the post, the number written on each face.
