@@ -291,6 +291,9 @@ public class MissionWorldTests
             Assert.Empty(found.Where(c => !c.IsTrigger && c.GameObject.Name != "GroundCollider").Select(c => c.GameObject.Path));
         }
         jobs.DropPatient.SetActive(false);
+        // what hides or comes and goes is never merged into the static world
+        foreach (var part in bays.Concat(Enumerable.Range(1, Pickjob.Count).Select(n => jobs.Template(n)!)))
+            Assert.All(part.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeHidden: true), r => Assert.False(r.Static, r.GameObject.Path));
         var cities = new HashSet<int>();
         for (int n = 1; n <= Pickjob.Count; n++)
         {

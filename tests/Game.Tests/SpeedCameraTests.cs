@@ -90,6 +90,7 @@ public class SpeedCameraTests
         var (game, camera, car) = Camera(audio, 80);
         double start = game.Runtime.Time.GameTime;
         Pass(game, camera, car, 100f);
+        Assert.True(camera.Flash!.Enabled);
         game.Frame();
         Assert.Contains("+200 lei  speed camera 80+", game.First<HudToasts>().Shown);
         game.Run(1.9);
