@@ -150,8 +150,10 @@ public class MissionTests
         Assert.False(text.ActiveSelf);
         Assert.Equal(40, Cash(game));                  // nothing paid on the way
 
-        // the drop-off: the job ends and pays, once
+        // the drop-off: something else driving in changes nothing; the player's car ends the job and is paid, once
         var clone = jobs.obj;
+        Enter(jobs.DropPatient, RewardsHost.Visitor(game, "Untagged"));
+        Assert.Equal((40, true), (Cash(game), jobs.PatientAboard));
         Enter(jobs.DropPatient, player);
         Enter(jobs.DropPatient, player);               // a second collider of the same car
         game.Frame();

@@ -193,3 +193,21 @@ public class OdometerTests
         Assert.Equal(77f, Stored(game));
     }
 }
+
+public class OdometerWithoutACarTests
+{
+    [Fact]
+    public void With_no_car_on_the_road_the_odometer_waits_and_counts_one_that_comes_later_from_where_it_appears()
+    {
+        Distancetravelled? odometer = null;
+        var game = RewardsHost.Start(scene => odometer = OdometerDisplay.Compose(scene, GameBuild.Hud(scene)));
+        game.Run(1);
+        Assert.False(odometer!.playerfound);
+        var late = game.Scene.Create("LateCar", new Vector3(50, -40, 0), tag: "Player");
+        game.Run(0.6);
+        Assert.Same(late, odometer.Player);
+        late.Transform.Position += new Vector3(0, 0, 12);
+        game.Runtime.Frame(0.01f);
+        Assert.Equal(12f, game.Prefs.GetFloat(ProfileKeys.Distance), 3);
+    }
+}

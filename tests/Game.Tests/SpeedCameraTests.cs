@@ -117,6 +117,19 @@ public class SpeedCameraTests
         Assert.Equal(1040, Cash(game));
     }
 
+    [Fact]
+    public void Leaving_the_scene_while_a_cameras_feedback_shows_throws_nothing()
+    {
+        var audio = new RecordingAudio();
+        var (game, camera, car) = Camera(audio, 80, 140);
+        Pass(game, camera, car, 100f);                 // kind 80 pays, kind 140 says too slow
+        game.Run(0.5);
+        game.Load(1);
+        game.Run(3);
+        Assert.Equal(200, Cash(game));
+        Assert.DoesNotContain(audio.Played, p => p.Clip == "CoinChime");
+    }
+
     [Theory]
     [InlineData("Untagged")]
     [InlineData("Player")]      // tagged, but not the player's car (a prop someone tagged, another car)

@@ -35,6 +35,8 @@ public sealed class Distancetravelled : Component
     double total;
     float stored = float.NaN, shown = float.NaN;
     bool lookAgain = true;
+    double nextSearch;
+    const double SearchAgainSeconds = 0.5;
     VehicleSceneRegistry? registry;
 
     protected override void Start()
@@ -129,7 +131,12 @@ public sealed class Distancetravelled : Component
     GameObject? FindPlayer()
     {
         if (!lookAgain && Player is { IsDestroyed: false, Tag: PlayerTag } p && p.ActiveInHierarchy) return p;
+        // With no player's vehicle on the road (none was chosen) the search is not repeated every
+        // step: twice a second, or at once when a vehicle is put on the road.
+        if (!lookAgain && Time.GameTime < nextSearch) return null;
         lookAgain = false;
-        return Scene?.FindWithTag(PlayerTag);
+        var found = Scene?.FindWithTag(PlayerTag);
+        if (found is null) nextSearch = Time.GameTime + SearchAgainSeconds;
+        return found;
     }
 }
