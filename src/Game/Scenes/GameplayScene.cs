@@ -9,6 +9,10 @@ using Game.Driving.Repair;
 using Game.Driving.Spawn;
 using Game.Driving.Tuning;
 using Game.Presentation;
+using Game.Rewards.Coins;
+using Game.Rewards.Missions;
+using Game.Rewards.Odometer;
+using Game.Rewards.SpeedCameras;
 using Game.Settings;
 using Game.Ui;
 using Game.World;
@@ -34,6 +38,10 @@ public static class GameplayScene
         RoadPolice.Compose(scene, hud);
         CabinLights.Compose(scene, hud);
         OnFoot.Compose(scene, hud);
+        CoinPlacement.Compose(scene, hud);
+        SpeedCameraPlacement.Compose(scene, hud);
+        PatientTransport.Compose(scene, hud);
+        OdometerDisplay.Compose(scene, hud);
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
     }
