@@ -50,6 +50,8 @@ public static class ProfileKeys
     public const string Police = "police";
     /// int: 1 switches on the light bar of vehicle model 1..13 at start.
     public static string CarPoliceActive(int model) => Slot("Car", model, "PoliceActive");
+    /// int: how many of the road's hints for a new player have been shown.
+    public const string HintsSeen = "hintsseen";
 
     // ---- rewards and missions ----
     /// int: 1 once coin 1..15 has been collected.

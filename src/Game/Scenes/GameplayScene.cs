@@ -2,6 +2,12 @@ using Engine;
 using Game.Driving.Horn;
 using Game.Driving.Spawn;
 using Game.Presentation;
+using Game.Presentation.DayNight;
+using Game.Presentation.HudText;
+using Game.Presentation.Minimap;
+using Game.Presentation.Mirrors;
+using Game.Presentation.PhotoMode;
+using Game.Presentation.WorldLife;
 using Game.Settings;
 using Game.Ui;
 using Game.World;
@@ -22,5 +28,11 @@ public static class GameplayScene
         var horn = RoadHorn.Compose(scene, hud);
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
+        GpsMap.Compose(scene, hud);
+        PhotoModeHud.Compose(scene, hud);
+        CarMirrors.Compose(scene, hud);
+        DayNightCycle.Compose(scene, hud);
+        WorldProps.Compose(scene, hud);
+        HudEffects.Compose(scene, hud);
     }
 }
