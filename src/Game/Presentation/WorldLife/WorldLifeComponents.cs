@@ -66,7 +66,9 @@ public sealed class Foot_ball : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (GetComponent<Rigidbody>() is not { } body) return;
+        // A trigger here is another volume the ball lies in (a city's), told to the ball as well:
+        // only a body entering the ball's own trigger is a touch.
+        if (other.IsTrigger || GetComponent<Rigidbody>() is not { } body) return;
         body.IsKinematic = false;
         Kicked = true;
     }
