@@ -1,17 +1,28 @@
-// The driving scene in the window: how long it takes to load, and frames a second at each quality
-// level while the electric car drives out of the start area at full throttle.
-// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench
+// The driving scene in the window: how long it takes to load; frames a second at each quality level
+// beside the fastest fair bare loop drawing the same chunks along the same camera path; a view with
+// only a few chunks in it; where a frame's time goes (a stage trace); and frame-time percentiles of a
+// three-minute scripted drive, in the window and headless.
+// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- levels|few|trace|drive|headless ...]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Bench;
 using Desktop;
 using Desktop.Rendering;
 using Engine;
 using Engine.Prefs;
 using Engine.Rendering;
 using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
 
-const int Warmup = 60, Frames = 420;
+const int Warmup = 60, Frames = 420, DriveFrames = 3 * 60 * 60;
+const float Dt = 1f / 60f;
+var parts = args.Length > 0 ? args.ToHashSet() : ["levels", "few", "trace", "drive", "headless"];
+var output = new List<string>();
+void Say(string line) { Console.WriteLine(line); output.Add(line); }
+
+if (parts.Contains("headless") && parts.Count == 1) return Headless();
+
 if (DisplayProbe.WhyNot() is { } why)
 {
     Console.Error.WriteLine($"driving bench: cannot open a window ({why}); run it under xvfb-run.");
@@ -25,21 +36,27 @@ var assets = new GpuAssets();
 var fonts = new Fonts();
 var renderer = new SceneRenderer(assets, fonts);
 var ui = new UiRenderer(assets, fonts, renderer);
+var trace = new FrameTrace();
 
 var prefs = new MemoryPreferenceStore();
 prefs.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
 var runtime = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs });
 runtime.Input.ScreenSize = screen;
 Game.Content.ContentLibrary.Warm();
+// As the game does while the garage shows: the paths of a drive compiled once on a worker thread.
+var warmup = Desktop.Warmup.Start(new Log(Console.Error));
 
-void Frame() => runtime.Frame(1f / 60f, () =>
+void Draw()
 {
     renderer.Render(runtime.ActiveScene!, runtime.Quality, screen);
     Raylib.BeginDrawing();
     renderer.Present(screen);
     ui.Draw(runtime, runtime.ActiveScene!);
+    if (renderer.Trace is { } t) t.Mark("ui");
     Raylib.EndDrawing();
-});
+    if (renderer.Trace is { } t2) t2.Mark("swap");
+}
+void Frame() => runtime.Frame(Dt, () => { renderer.Trace?.BeginFrame(); Draw(); });
 
 // Load: composing the world, its first frame, and the renderer's first pass (batching the static world).
 var load = Stopwatch.StartNew();
@@ -49,33 +66,181 @@ double loadMs = load.Elapsed.TotalMilliseconds;
 
 var scene = runtime.ActiveScene!;
 var car = scene.FindFirst<VehicleKit.VehicleController>()!;
-car.PermanentThrottle = true;
+var camera = scene.FindFirst<VehicleKit.VehicleCamera>()!.GetComponent<Camera>()!;
+var sunDirection = scene.FindAll<Light>().First(l => l.Type == LightType.Directional).Transform.Forward;
+var menu = scene.FindFirst<Game.Settings.SettingsMenu>()!;
 int objects = scene.Walk().Count();
 long triangles = scene.FindAll<MeshRenderer>(includeHidden: true).Sum(r => (long)(r.Mesh?.TriangleCount ?? 0));
+Say(string.Create(CultureInfo.InvariantCulture, $"driving scene: load {loadMs:F0} ms (compose, first frame, first render); {objects} objects, {triangles} triangles; 1280×720, {Environment.ProcessorCount} cores"));
 
-var rows = new List<string>();
-foreach (var level in new[] { QualitySettings.Low, QualitySettings.Medium, QualitySettings.High })
+void SetLevel(int level)
 {
     // Each level as the settings screen sets it: high turns bloom on.
-    var menu = scene.FindFirst<Game.Settings.SettingsMenu>()!;
     if (level == 0) menu.SetLowGraphics(0); else if (level == 1) menu.SetMediumGraphics(0); else menu.SetHighGraphics(0);
-    car.ResetVehicle();
-    for (int i = 0; i < Warmup; i++) Frame();
-    var watch = Stopwatch.StartNew();
-    for (int i = 0; i < Frames; i++) Frame();
-    double fps = Frames / watch.Elapsed.TotalSeconds;
-    var s = renderer.Stats;
-    rows.Add(string.Create(CultureInfo.InvariantCulture,
-        $"| {level} | {fps:F1} | {1000 / fps:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks, car at {car.Speed:F0} km/h |"));
 }
 
+BareLoop? bare = null;
+BareLoop Bare() => bare ??= new BareLoop(scene);
+
+if (parts.Contains("levels"))
+{
+    // The renderer and the bare loop take turns, 30 frames each, so both meet the same load on a shared
+    // machine; the bare loop draws the 30 camera poses the renderer has just drawn. Medians of frame times.
+    Say("| quality | renderer fps | bare loop fps | ratio | renderer ms (median) | bare ms (median) | notes |");
+    Say("|---|---:|---:|---:|---:|---:|---|");
+    foreach (var level in new[] { QualitySettings.Low, QualitySettings.Medium, QualitySettings.High })
+    {
+        SetLevel(level);
+        car.ResetVehicle();
+        var pilot = new Autopilot(car);
+        var b = Bare();
+        var poses = new List<CameraPose>(30);
+        for (int i = 0; i < Warmup; i++) runtime.Frame(Dt, () => { pilot.Drive(Dt); poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance)); Draw(); });
+        foreach (var pose in poses) b.Frame(pose, sunDirection);
+        var ours = new List<double>(Frames);
+        var theirs = new List<double>(Frames);
+        for (int round = 0; round < Frames / 30; round++)
+        {
+            poses.Clear();
+            for (int i = 0; i < 30; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                runtime.Frame(Dt, () =>
+                {
+                    pilot.Drive(Dt);
+                    poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance));
+                    Draw();
+                });
+                ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            foreach (var pose in poses)
+            {
+                long start = Stopwatch.GetTimestamp();
+                b.Frame(pose, sunDirection);
+                theirs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+        double ms = Median(ours), bareMs = Median(theirs);
+        var s = renderer.Stats;
+        Say(string.Create(CultureInfo.InvariantCulture,
+            $"| {level} | {1000 / ms:F1} | {1000 / bareMs:F1} | {bareMs / ms:F2} | {ms:F2} | {bareMs:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks (bare {b.LastDrawn}), {s.Lights} lamps, {runtime.Quality.DrawDistance:F0} m, scale {runtime.Quality.ResolutionScale:F2}, car at {car.Speed:F0} km/h |"));
+    }
+}
+
+if (parts.Contains("few"))
+{
+    // Standing at the coast looking out to sea: one to three chunks in view.
+    SetLevel(QualitySettings.Medium);
+    var eye = new Vector3(6150, -37, -2100);
+    var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + new Vector3(1, -0.05f, 0), Vector3.UnitY);
+    camera.WorldToCameraMatrix = view;
+    for (int i = 0; i < Warmup; i++) Frame();
+    var pose = CameraPose.Of(camera, screen, runtime.Quality.DrawDistance);
+    var b = Bare();
+    for (int i = 0; i < Warmup; i++) b.Frame(pose, sunDirection);
+    var ours = new List<double>();
+    var theirs = new List<double>();
+    for (int round = 0; round < Frames / 30; round++)
+    {
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); Frame(); ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); b.Frame(pose, sunDirection); theirs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+    }
+    double ms = Median(ours), bareMs = Median(theirs);
+    var s = renderer.Stats;
+    Say(string.Create(CultureInfo.InvariantCulture,
+        $"few chunks in view (quality 1): renderer {ms:F2} ms ({s.StaticChunksDrawn} chunks, {s.DrawCalls} draw calls), bare loop {bareMs:F2} ms ({b.LastDrawn} chunks): {ms / bareMs:F2}× the bare frame"));
+    if (parts.Contains("trace"))
+    {
+        renderer.Trace = trace;
+        trace.Reset();
+        for (int i = 0; i < 120; i++) Frame();
+        Say($"trace, few chunks, quality 1 (ms a frame, with a GPU wait at each stage): {trace.Format()}");
+        renderer.Trace = null;
+    }
+    camera.ResetWorldToCameraMatrix();
+}
+
+if (parts.Contains("trace"))
+{
+    foreach (var level in new[] { QualitySettings.Low, QualitySettings.Medium, QualitySettings.High })
+    {
+        SetLevel(level);
+        car.ResetVehicle();
+        var pilot = new Autopilot(car);
+        for (int i = 0; i < Warmup; i++) runtime.Frame(Dt, () => { pilot.Drive(Dt); Draw(); });
+        renderer.Trace = trace;
+        trace.Reset();
+        for (int i = 0; i < 240; i++) runtime.Frame(Dt, () => { pilot.Drive(Dt); trace.BeginFrame(); Draw(); });
+        renderer.Trace = null;
+        Say($"trace, driving, quality {level} (ms a frame, with a GPU wait at each stage): {trace.Format()}");
+    }
+}
+
+if (parts.Contains("drive"))
+{
+    warmup.Wait();
+    SetLevel(QualitySettings.Medium);
+    // A fresh drive from the spawn point: the scene restarted, every first-time path included.
+    runtime.LoadScene(Game.GameSetup.Gameplay);
+    Frame();   // the old scene's last frame; the new one is composed at its end
+    Frame();   // the new scene's first frame places the car
+    var s2 = runtime.ActiveScene!;
+    var car2 = s2.FindFirst<VehicleKit.VehicleController>()!;
+    var pilot = new Autopilot(car2);
+    var times = new FrameTimes(DriveFrames);
+    long peakAt60 = 0;
+    for (int i = 0; i < DriveFrames; i++)
+    {
+        long start = Stopwatch.GetTimestamp();
+        runtime.Frame(Dt, () => { pilot.Drive(Dt); Draw(); });
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        if (i == 60 * 60) peakAt60 = PeakResident();
+    }
+    Say($"3-minute drive in the window, quality 1 ({DriveFrames} frames): {times.Summary(60)}");
+    Say(string.Create(CultureInfo.InvariantCulture, $"peak resident memory after 60 s of driving (this process, bare loop included if it ran): {peakAt60 / 1048576.0:F0} MiB; car ended at {car2.Transform.Position.X:F0}, {car2.Transform.Position.Z:F0}"));
+}
+
+bare?.Dispose();
 renderer.Dispose();
 assets.Dispose();
 fonts.Dispose();
 Raylib.CloseWindow();
-
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"driving scene: load {loadMs:F0} ms (compose, first frame, first render); {objects} objects, {triangles} triangles; 1280×720, {Environment.ProcessorCount} cores"));
-Console.WriteLine("| quality | fps | ms/frame | notes |");
-Console.WriteLine("|---|---:|---:|---|");
-foreach (var r in rows) Console.WriteLine(r);
+if (parts.Contains("headless")) Headless();
 return 0;
+
+int Headless()
+{
+    var prefs2 = new MemoryPreferenceStore();
+    prefs2.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+    var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs2 });
+    rt.Start(Game.GameSetup.Gameplay);
+    rt.Frame(Dt);
+    var car3 = rt.ActiveScene!.FindFirst<VehicleKit.VehicleController>()!;
+    var pilot = new Autopilot(car3);
+    var times = new FrameTimes(DriveFrames);
+    var all = Stopwatch.StartNew();
+    for (int i = 0; i < DriveFrames; i++)
+    {
+        long start = Stopwatch.GetTimestamp();
+        pilot.Drive(Dt);
+        rt.Frame(Dt);
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+    double fps = DriveFrames / all.Elapsed.TotalSeconds;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
+    return 0;
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.OrderBy(x => x).ToList();
+    return FrameTimes.Percentile(sorted, 0.5);
+}
+
+static long PeakResident()
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+        if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    return 0;
+}

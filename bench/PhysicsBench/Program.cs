@@ -9,8 +9,9 @@ using VehicleKit;
 namespace PhysicsBench;
 
 /// Measures the vehicles on a long flat straight (0–100 km/h, top speed, braking from 100 km/h)
-/// and the cost of a physics step with the player's vehicle and 50 loose props.
-/// `dotnet run -c Release --project bench/PhysicsBench [-- handling|step]`
+/// and the cost of a physics step with the player's vehicle and 50 loose props, and in the driving
+/// world beside Jitter2 alone stepping the same bodies.
+/// `dotnet run -c Release --project bench/PhysicsBench [-- handling|step|world]`
 public static class Program
 {
     public static int Main(string[] args)
@@ -18,6 +19,7 @@ public static class Program
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "all" or "handling") Handling();
         if (what is "all" or "step") StepCost();
+        if (what is "all" or "world") DrivingWorld.Run();
         if (what == "trace") Trace.Run(VehiclePresets.All.First(p => p.Name == args[1]), double.Parse(args[2], CultureInfo.InvariantCulture));
         return 0;
     }

@@ -1,5 +1,5 @@
-// Frames a second of the window's renderer against a bare loop of the GPU library drawing the
-// same objects one call each. Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RenderBench
+// Frames a second of the window's renderer against the fastest fair bare loop of the GPU library
+// (the same merged chunks, one lit fogged shader, culling, the same draw distance), medians of frame times. Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RenderBench
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -73,52 +73,39 @@ var fonts = new Fonts();
 var renderer = new SceneRenderer(assets, fonts);
 var results = new List<(string Name, double Fps, string Note)>();
 
+// The fastest fair bare loop: the same merged chunks, one lit fogged shader, view culling, each level's
+// draw distance, drawn straight into the window at full resolution. The renderer and the bare loop take
+// turns every 30 frames so both meet the same load on a shared machine.
+var bare = new Bench.BareLoop(runtime.ActiveScene!);
+var camera = runtime.ActiveScene!.FindFirst<Camera>()!;
+var sunDirection = runtime.ActiveScene!.FindFirst<Light>()!.Transform.Forward;
 foreach (var (level, bloom) in new[] { (QualitySettings.Low, false), (QualitySettings.Medium, false), (QualitySettings.High, false), (QualitySettings.High, true) })
 {
     runtime.Quality.Level = level;
     runtime.ActiveScene!.FindFirst<PostProcessVolume>()!.BloomEnabled = bloom;
+    var pose = Bench.CameraPose.Of(camera, screen, runtime.Quality.DrawDistance);
     RenderStats stats = default;
-    double fps = Measure(() =>
+    void Ours() => runtime.Frame(1f / 60f, () =>
     {
-        runtime.Frame(1f / 60f, () =>
-        {
-            renderer.Render(runtime.ActiveScene!, runtime.Quality, screen);
-            stats = renderer.Stats;
-            Raylib.BeginDrawing();
-            renderer.Present(screen);
-            Raylib.EndDrawing();
-        });
+        renderer.Render(runtime.ActiveScene!, runtime.Quality, screen);
+        stats = renderer.Stats;
+        Raylib.BeginDrawing();
+        renderer.Present(screen);
+        Raylib.EndDrawing();
     });
-    results.Add(($"renderer, quality {level}{(bloom ? " + bloom" : "")}", fps, $"{stats.DrawCalls} draw calls, {stats.StaticChunksDrawn} of {stats.StaticChunks} chunks"));
-}
-
-// The same objects, one call each, no culling: what drawing the scene naively costs.
-var bareCamera = new Camera3D(cameraFrom, cameraLook, Vector3.UnitY, 60, CameraProjection.Perspective);
-var bareMesh = Raylib.GenMeshCube(1, 1, 1);
-var bareMaterial = Raylib.LoadMaterialDefault();
-var gpuPlacements = placements.Select(RenderMath.ToGpu).ToArray();
-results.Add(("bare loop, DrawMesh per object", Measure(() =>
-{
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-    Raylib.BeginMode3D(bareCamera);
-    foreach (var m in gpuPlacements) Raylib.DrawMesh(bareMesh, bareMaterial, m);
-    Raylib.EndMode3D();
-    Raylib.EndDrawing();
-}), $"{Objects} draw calls"));
-results.Add(("bare loop, DrawCube per object", Measure(() =>
-{
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-    Raylib.BeginMode3D(bareCamera);
-    foreach (var m in placements)
+    for (int i = 0; i < Warmup; i++) { Ours(); bare.Frame(pose, sunDirection); }
+    var ours = new List<double>();
+    var theirs = new List<double>();
+    for (int round = 0; round < frames / 30; round++)
     {
-        Matrix4x4.Decompose(m, out var s, out _, out var t);
-        Raylib.DrawCube(t, s.X, s.Y, s.Z, Raylib_cs.Color.Gray);
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); Ours(); ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); bare.Frame(pose, sunDirection); theirs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
     }
-    Raylib.EndMode3D();
-    Raylib.EndDrawing();
-}), "batched by the library's immediate mode"));
+    double ms = ours.OrderBy(x => x).ElementAt(ours.Count / 2), bareMs = theirs.OrderBy(x => x).ElementAt(theirs.Count / 2);
+    results.Add(($"renderer, quality {level}{(bloom ? " + bloom" : "")}", 1000 / ms, string.Create(CultureInfo.InvariantCulture,
+        $"bare loop {1000 / bareMs:F1} fps ({bareMs:F2} ms, {bare.LastDrawn} chunks): ratio {bareMs / ms:F2}; {stats.DrawCalls} draw calls, {stats.StaticChunksDrawn} of {stats.StaticChunks} chunks")));
+}
+bare.Dispose();
 
 renderer.Dispose();
 assets.Dispose();
@@ -130,15 +117,4 @@ Console.WriteLine("| Drawn by | fps | ms/frame | Notes |");
 Console.WriteLine("|---|---:|---:|---|");
 foreach (var (name, fps, note) in results)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {fps:F1} | {1000 / fps:F2} | {note} |"));
-double bestBare = results.Where(r => r.Name.StartsWith("bare", StringComparison.Ordinal)).Max(r => r.Fps);
-foreach (var (name, fps, _) in results.Where(r => r.Name.StartsWith("renderer", StringComparison.Ordinal)))
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {fps / bestBare:F2}× the faster bare loop"));
 return 0;
-
-double Measure(Action frame)
-{
-    for (int i = 0; i < Warmup; i++) frame();
-    var watch = Stopwatch.StartNew();
-    for (int i = 0; i < frames; i++) frame();
-    return frames / watch.Elapsed.TotalSeconds;
-}

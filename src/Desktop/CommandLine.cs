@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Hosting;
 
 namespace Desktop;
 
@@ -20,53 +21,62 @@ public sealed class CommandLine
     public int TargetFps = 60;
     public bool VSync = true;
 
+    /// Headless frame times the game accepts: from a thousandth of a second to the window's longest frame.
+    public const double ShortestFrame = 0.001, LongestFrame = 0.1;
+    /// The longest run (--seconds, --after), in seconds of game time: a week, as the console's longest wait.
+    public const double LongestRun = ScriptRunner.LongestWait;
+    public const int MostFps = 1000;
+
     public const string Usage = """
         usage: drumuri [--headless] [--profile PATH] [--frame-time S] [--seconds N | --script FILE]
                        [--scene INDEX] [--offline] [--settings FILE] [--screenshot FILE --after SECONDS]
                        [--fps N] [--no-vsync]
-          --headless        run without a window, a GPU or sound (frames as fast as the machine allows)
+          --headless        run without a window, a GPU or sound (frames as fast as the machine allows);
+                            it needs --script or --seconds
           --profile PATH    the profile database to use (default: the user's data folder)
-          --frame-time S    seconds per headless frame (default 1/60)
-          --seconds N       run N seconds of game time, then exit
+          --frame-time S    seconds per headless frame, 0.001 to 0.1 (default 1/60)
+          --seconds N       run N seconds of game time (at most 604800, a week), then exit
           --script FILE     run console commands from FILE ('-' reads standard input), then exit
           --scene INDEX     start in this scene instead of the garage (0 garage, 1 driving, 2 test track, 50 render check)
           --offline         the sponsor service cannot be reached: every video fails to load
           --settings FILE   build settings to read instead of settings.json beside the game
           --screenshot FILE save a screenshot after --after SECONDS (default 1) and exit
-          --fps N           window frame rate to aim for (default 60, 0 = unlimited)
+          --fps N           window frame rate to aim for, 0 to 1000 (default 60, 0 = unlimited)
           --no-vsync        do not wait for the display between frames
         """;
 
-    /// Parses the arguments; error gets a one-line message when they make no sense.
+    /// Parses the arguments; error gets a one-line message, naming the option, when they make no sense.
     public static CommandLine Parse(string[] args, out string? error)
     {
         var c = new CommandLine();
         error = null;
         for (int i = 0; i < args.Length; i++)
         {
+            var option = args[i];
             string Next()
             {
-                if (i + 1 >= args.Length) throw new FormatException($"{args[i]} needs a value");
+                // "--profile --headless": the value is missing, not a file called "--headless".
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{option} needs a value");
                 return args[++i];
             }
             try
             {
-                switch (args[i])
+                switch (option)
                 {
                     case "--headless": c.Headless = true; break;
-                    case "--profile": c.ProfilePath = Next(); break;
-                    case "--frame-time": c.FrameTime = PositiveFloat(args[i], Next()); break;
-                    case "--seconds": c.Seconds = PositiveFloat(args[i], Next(), allowZero: true); break;
-                    case "--script": c.ScriptPath = Next(); break;
+                    case "--profile": c.ProfilePath = FilePath(option, Next()); break;
+                    case "--frame-time": c.FrameTime = (float)Number(option, Next(), ShortestFrame, LongestFrame, "seconds"); break;
+                    case "--seconds": c.Seconds = Number(option, Next(), 0, LongestRun, "seconds"); break;
+                    case "--script": c.ScriptPath = ScriptFile(Next()); break;
                     case "--offline": c.Offline = true; break;
-                    case "--settings": c.SettingsPath = Next(); break;
-                    case "--screenshot": c.ScreenshotPath = Next(); break;
-                    case "--after": c.ScreenshotAfter = PositiveFloat(args[i], Next(), allowZero: true); break;
-                    case "--scene": c.Scene = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
-                    case "--fps": c.TargetFps = (int)PositiveFloat(args[i], Next(), allowZero: true); break;
+                    case "--settings": c.SettingsPath = NonEmpty(option, Next()); break;
+                    case "--screenshot": c.ScreenshotPath = FilePath(option, Next()); break;
+                    case "--after": c.ScreenshotAfter = Number(option, Next(), 0, LongestRun, "seconds"); break;
+                    case "--scene": c.Scene = Whole(option, Next(), 0, int.MaxValue, "a build index"); break;
+                    case "--fps": c.TargetFps = Whole(option, Next(), 0, MostFps, "a whole number"); break;
                     case "--no-vsync": c.VSync = false; break;
                     case "-h" or "--help": c.Help = true; break;
-                    default: throw new FormatException($"unknown option {args[i]}");
+                    default: throw new FormatException($"unknown option {option} (--help lists them)");
                 }
             }
             catch (FormatException e)
@@ -75,14 +85,57 @@ public sealed class CommandLine
                 return c;
             }
         }
+        if (c.Help) return c;
         if (c.Seconds is not null && c.ScriptPath is not null) error = "give either --seconds or --script, not both";
+        else if (c.Headless && c.Seconds is null && c.ScriptPath is null)
+            error = "--headless needs --script FILE or --seconds N: without a window the game runs console scripts and timed checks";
         return c;
     }
 
-    static float PositiveFloat(string option, string text, bool allowZero = false)
+    static string NonEmpty(string option, string text) =>
+        text.Length == 0 ? throw new FormatException($"{option} takes a file name, not an empty one") : text;
+
+    /// A file to write: not empty, not a folder.
+    static string FilePath(string option, string text)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0 || (!allowZero && v == 0))
-            throw new FormatException($"{option} takes a positive number, not '{text}'");
+        NonEmpty(option, text);
+        if (Directory.Exists(text) || text.EndsWith(Path.DirectorySeparatorChar) || text.EndsWith(Path.AltDirectorySeparatorChar))
+            throw new FormatException($"{option} takes a file name, not the folder '{text}'");
+        return text;
+    }
+
+    /// A script to read: '-' for standard input, or a file that is there.
+    static string ScriptFile(string text)
+    {
+        const string option = "--script";
+        if (text == "-") return text;
+        NonEmpty(option, text);
+        if (Directory.Exists(text)) throw new FormatException($"{option} takes a file name, not the folder '{text}'");
+        if (!File.Exists(text)) throw new FormatException($"{option}: there is no file '{text}'");
+        return text;
+    }
+
+    static double Number(string option, string text, double least, double most, string unit)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= least && v <= most))
+            throw new FormatException($"{option} takes {unit} from {Format(least)} to {Format(most)}, not '{text}'");
         return v;
     }
+
+    static int Whole(string option, string text, int least, int most, string what)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < least || v > most)
+            throw new FormatException(most == int.MaxValue
+                ? $"{option} takes {what} (a whole number from {least}), not '{text}'"
+                : $"{option} takes {what} from {least} to {most}, not '{text}'");
+        return v;
+    }
+
+    static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// Why a named settings file cannot be read, or null: the game then says so and uses the defaults.
+    public static string? SettingsProblem(string path) =>
+        Directory.Exists(path) ? $"'{path}' is a folder, not a file"
+        : !File.Exists(path) ? $"there is no file '{path}'"
+        : null;
 }

@@ -66,7 +66,7 @@ public static class InputPump
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c is > 0 and <= 0xFFFF) input.Type((char)c);
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Real multi-touch screens report their fingers (two of them pinch-zoom); a single touch is the
         // mouse pointer already.

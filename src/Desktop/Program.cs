@@ -8,31 +8,70 @@ namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    // The profile this run opened: closed, and what it still has to say printed, after the window.
+    static SqlitePreferenceStore? openedStore;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// The whole run. Returns the exit code: 0 done, 2 a bad command line (or a script line that
+    /// cannot be run), 1 any other failure.
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var command = CommandLine.Parse(args, out var error);
-        if (error is not null)
+        var command = CommandLine.Parse(args, out var problem);
+        if (problem is null && !command.Help && !SceneExists(command.Scene))
+            problem = $"--scene {command.Scene}: no scene has that build index (0 garage, 1 driving, 2 test track, {RenderCheckScene.BuildIndex} render check)";
+        if (problem is not null)
         {
-            Console.Error.WriteLine($"drumuri: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            error.WriteLine($"drumuri: {problem}");
             return 2;
         }
         if (command.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage);
             return 0;
         }
-        return command.Headless ? RunHeadless(command) : WindowHost.Run(command);
+        if (command.ScriptPath is { } script && script != "-" && Unreadable(script) is { } why)
+        {
+            error.WriteLine($"drumuri: --script: cannot read '{script}': {why}");
+            return 2;
+        }
+        if (command.Headless) return RunHeadless(command, output, error);
+        int code = WindowHost.Run(command);
+        if (openedStore is { } store)
+        {
+            store.Dispose();
+            while (store.TakeNotice() is { } notice) error.WriteLine("warning: " + notice);
+        }
+        return code;
     }
 
-    /// Everything a run needs but the window: the profile, the settings, the sponsor service, the scenes.
-    public static Runtime CreateRuntime(CommandLine command, ILinkOpener links, Engine.Audio.IAudioBackend? audio = null, IEnumerable<SceneDefinition>? extraScenes = null)
+    static string? Unreadable(string file)
     {
-        var log = new Log(Console.Error);
-        var settings = BuildSettings.Load(command.SettingsPath, out var problem);
-        if (problem is not null) log.Warn(problem);
+        try { using var _ = File.OpenRead(file); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    static bool SceneExists(int buildIndex) =>
+        GameSetup.Options().Scenes.Concat(RenderCheckScene.Definitions).Any(s => s.BuildIndex == buildIndex);
+
+    /// Everything a run needs but the window: the profile, the settings, the sponsor service, the scenes.
+    public static Runtime CreateRuntime(CommandLine command, ILinkOpener links, Engine.Audio.IAudioBackend? audio = null, IEnumerable<SceneDefinition>? extraScenes = null, TextWriter? errors = null)
+    {
+        var log = new Log(errors ?? Console.Error);
+        BuildSettings settings;
+        if (command.SettingsPath is { } named && CommandLine.SettingsProblem(named) is { } missing)
+        {
+            log.Warn($"--settings: {missing}; using the default build settings.");
+            settings = new BuildSettings();
+        }
+        else
+        {
+            settings = BuildSettings.Load(command.SettingsPath, out var problem);
+            if (problem is not null) log.Warn(problem);
+        }
         if (command.Offline) settings.Offline = true;
         var store = new SqlitePreferenceStore(command.ProfilePath ?? ProfileLocation.Default());
+        openedStore = store;
         var options = new RuntimeOptions
         {
             Prefs = store,
@@ -45,29 +84,36 @@ public static class Program
         return GameSetup.Create(settings, options);
     }
 
-    static int RunHeadless(CommandLine command)
+    static int RunHeadless(CommandLine command, TextWriter output, TextWriter error)
     {
-        var runtime = CreateRuntime(command, new RecordingLinkOpener());
-        var host = new HeadlessHost(runtime, command.FrameTime);
+        string[]? lines = null;
+        if (command.ScriptPath is { } scriptPath)
+        {
+            try { lines = scriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(scriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"drumuri: --script: cannot read '{scriptPath}': {e.Message}");
+                return 2;
+            }
+        }
+        var runtime = CreateRuntime(command, new RecordingLinkOpener(), extraScenes: RenderCheckScene.Definitions, errors: error);
+        // What the profile has to say (a failed write, values it could not read) goes to standard error as it happens.
+        var host = new HeadlessHost(runtime, command.FrameTime) { ReportNotice = runtime.Log.Warn };
         try
         {
+            host.ReportNotices();
             host.Start(command.Scene);
+            if (lines is not null) return host.RunScript(lines, output, error);
+            host.RunSeconds(command.Seconds ?? 0);
+            return 0;
         }
-        catch (ArgumentOutOfRangeException e)
+        finally
         {
-            Console.Error.WriteLine($"drumuri: {e.Message.Split(" (Parameter")[0]}");
-            return 2;
+            // A clean exit: the profile is folded into one self-contained file.
+            (runtime.Prefs as IDisposable)?.Dispose();
+            openedStore = null;
+            host.ReportNotices();
         }
-        ShowNotices(runtime);
-        if (command.ScriptPath is not null)
-        {
-            string[] lines;
-            try { lines = command.ScriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(command.ScriptPath); }
-            catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
-            return host.RunScript(lines, Console.Out, Console.Error);
-        }
-        host.RunSeconds(command.Seconds ?? 0);
-        return 0;
     }
 
     /// The profile tells the player once when it was damaged or cannot be saved. Returns what it said.

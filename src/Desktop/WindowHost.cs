@@ -19,7 +19,7 @@ public static class WindowHost
     {
         if (DisplayProbe.WhyNot() is { } why)
         {
-            Console.Error.WriteLine($"drumuri: cannot open a window: {why}. Run with --headless to play without one.");
+            Console.Error.WriteLine($"drumuri: cannot open a window: {why}. Without one the game runs only headless, for console scripts and timed checks: --headless --script FILE, or --headless --seconds N.");
             return 1;
         }
 
@@ -92,6 +92,7 @@ sealed class WindowSession : IDisposable
         scene = new SceneRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
+        runtime.Capture = new WindowCapture(runtime, scene);
         runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -106,6 +107,9 @@ sealed class WindowSession : IDisposable
             return 2;
         }
         TakeNotices();
+        // While the garage shows, a worker thread drives a small scene of its own once, so the first
+        // contact, trigger and HUD press on the road run code already compiled.
+        Warmup.Start(runtime.Log);
 
         if (scriptLines is not null)
         {
@@ -169,7 +173,7 @@ sealed class WindowSession : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (active is not null) scene.Render(active, runtime.Quality, screen);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (active is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
         DrawBanners(screen);
@@ -244,4 +248,12 @@ sealed class WindowSession : IDisposable
         assets.Dispose();
         fonts.Dispose();
     }
+}
+
+/// Photo mode's capture in the window: the world's next picture without the UI. The answer reaches
+/// the game at the start of the frame after, like any other event from outside the frame.
+sealed class WindowCapture(Runtime runtime, SceneRenderer renderer) : Engine.Rendering.IFrameCapture
+{
+    public void CaptureWorld(string path, Action<bool, string?> done) =>
+        renderer.CaptureWorld(path, (ok, why) => runtime.Post(() => done(ok, why)));
 }

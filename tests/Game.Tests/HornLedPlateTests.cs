@@ -1,3 +1,4 @@
+using Engine.UI;
 using Game.Profile;
 using TestSupport;
 using Engine.Audio;
@@ -87,5 +88,39 @@ public class HornLedPlateTests
 
         var restarted = TestGame.Start(store: game.Prefs);
         Assert.Equal("B 42 XYZ", restarted.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);
+    }
+
+    [Theory]
+    [InlineData("CJ 07 DRM", "CJ 07 DRM")]
+    [InlineData("ABCDEFGHIJKLMNOP", "ABCDEFGHIJ")]          // the plate shows its length, the profile keeps the text
+    [InlineData("B 12 😀😀😀😀😀", "B 12 😀😀😀😀😀")]      // ten characters: emoji count as one each
+    [InlineData("B 12 😀😀😀😀😀😀", "B 12 😀😀😀😀😀")]    // cut between emoji, never inside one
+    public void A_stored_plate_longer_than_the_plate_shows_its_first_characters_and_stays_stored(string stored, string shown)
+    {
+        var game = TestGame.Start(p => p.SetString(ProfileKeys.LicensePl, stored));
+        Assert.Equal(shown, game.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);
+        Assert.Equal(stored, game.Prefs.GetString(ProfileKeys.LicensePl));
+    }
+
+    [Fact]
+    public void A_plate_of_a_hundred_thousand_characters_shows_ten_in_the_garage_and_on_the_road()
+    {
+        var huge = new string('X', 100_000);
+        var garage = TestGame.Start(p => p.SetString(ProfileKeys.LicensePl, huge));
+        garage.Run(0.5);
+        Assert.Equal(("XXXXXXXXXX", "XXXXXXXXXX"), (garage.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value, garage.Object("PlateInput").Get<InputField>().Text));
+        var road = TestGame.Start(p => { p.SetString(ProfileKeys.LicensePl, huge); p.SetInt(ProfileKeys.CarSel, 1); }, scene: GameSetup.Gameplay);
+        road.Run(0.2);
+        Assert.Equal("XXXXXXXXXX", road.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);
+    }
+
+    [Fact]
+    public void Confirming_a_plate_with_no_field_keeps_the_saved_one()
+    {
+        var game = TestGame.Start(p => p.SetString(ProfileKeys.LicensePl, "B 42 XYZ"));
+        var plate = game.First<LicensePlate>();
+        plate.user_input = null;
+        plate.SetLicense();
+        Assert.Equal("B 42 XYZ", game.Prefs.GetString(ProfileKeys.LicensePl));
     }
 }

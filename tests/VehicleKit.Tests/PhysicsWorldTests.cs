@@ -43,6 +43,29 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_wall_the_game_moves_is_hit_where_it_now_stands_among_many_that_stay()
+    {
+        GameObject wall = null!;
+        var t = TestHost.Start(s =>
+        {
+            Build.Ground(s, 400, 0.9f);
+            for (int i = 0; i < 200; i++) s.Create($"Post{i}", new Vector3(50 + i % 20, 1, 50 + i / 20)).AddComponent<BoxCollider>();
+            wall = s.Create("Wall", new Vector3(0, 1, 10));
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.5f);
+        });
+        t.Host.Frame();
+        var world = PhysicsWorld.Of(wall.Scene!);
+        Assert.True(world.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 50, ~0, out var before));
+        Assert.Equal(9.75f, before.Distance, 2);
+
+        wall.Transform.Position = new Vector3(0, 1, 20);
+        t.Host.Frame();
+        Assert.True(world.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 50, ~0, out var after));
+        Assert.Equal(19.75f, after.Distance, 2);
+        Assert.Equal("Wall", after.Collider.Name);
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_code_pushes_a_dynamic_one_aside()
     {
         GameObject pusher = null!, crate = null!;

@@ -18,7 +18,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio(ILog log)
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the audio library and its back ends print dozens of lines of their own;
+        // the player gets one line from the game instead.
+        using (QuietNativeOutput.Begin())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the level the window runs at
+        }
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) log.Warn("No sound device could be opened; the game runs without sound.");
     }

@@ -16,7 +16,7 @@ namespace Desktop.Rendering;
 /// What the last frame cost the renderer, for the benchmark and the debug overlay.
 public struct RenderStats
 {
-    public int Cameras, DrawCalls, StaticChunks, StaticChunksDrawn, DynamicDrawn, Culled;
+    public int Cameras, DrawCalls, StaticChunks, StaticChunksDrawn, DynamicDrawn, Culled, Lights;
 }
 
 /// Draws a scene's cameras: static geometry merged into culled chunks, moving meshes one by one,
@@ -27,11 +27,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     readonly GpuAssets assets;
     readonly WorldTextPainter textPainter;
-    readonly Shader lit, bright, blur;
+    readonly LitProgram lit, litWorld;
+    LitProgram program;
+    readonly Shader bright, blur;
     RlMaterial drawMaterial;
-    readonly int locEmission, locUnlit, locViewPos, locAmbient, locSunDirection, locSunColor, locFog, locFogRange,
-        locLightCount, locLightPosition, locLightColor, locLightDirection, locTexTransform, locThreshold, locTexelStep;
-    readonly Texture2D flareTexture;
+    readonly int locThreshold, locTexelStep;
+    readonly Texture2D flareTexture, shadowTexture;
 
     RenderTexture2D main, bloomA, bloomB;
     (int W, int H) mainSize, bloomSize;
@@ -41,13 +42,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Light> lights = new();
     readonly List<WorldText> worldTexts = new();
     readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
-    readonly List<(Light Light, float Distance)> nearLights = new();
+    readonly LightGrid lightGrid = new();
+    readonly uint gridTexture;
     readonly List<(int Index, float Distance)> visibleChunks = new(), seeThroughChunks = new();
     readonly Dictionary<GameObject, float> shadowFloor = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GameObject, (Vector3 Min, Vector3 Max)> shadowBox = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AssetMesh, (Vector3 Min, Vector3 Max, int Version)> bounds = new(ReferenceEqualityComparer.Instance);
-    readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
-    readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
-    readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
     PostProcessVolume? volume;
     Light? sun;
 
@@ -60,6 +60,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool screenDrawn;
 
     public RenderStats Stats;
+    /// When set, each stage of the frame is timed into it (slow: it waits for the GPU at every stage).
+    public FrameTrace? Trace;
     /// Side of the square ground cells static geometry is merged by, in metres.
     public const float ChunkCellSize = 128f;
     /// Horizontal-then-vertical blur rounds for the glow. One is enough at a quarter of the size, and
@@ -71,27 +73,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         this.assets = assets;
         textPainter = new WorldTextPainter(fonts);
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        litWorld = new LitProgram(Shaders.LitWorldVertex, Shaders.LitFragment);
+        program = lit;
         bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightPass);
         blur = Raylib.LoadShaderFromMemory(null, Shaders.Blur);
         drawMaterial = Raylib.LoadMaterialDefault();
-        drawMaterial.Shader = lit;
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locSunDirection = Raylib.GetShaderLocation(lit, "sunDirection");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locFog = Raylib.GetShaderLocation(lit, "fog");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locLightCount = Raylib.GetShaderLocation(lit, "lightCount");
-        locLightPosition = Raylib.GetShaderLocation(lit, "lightPosition");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locLightDirection = Raylib.GetShaderLocation(lit, "lightDirection");
-        locTexTransform = Raylib.GetShaderLocation(lit, "texTransform");
+        drawMaterial.Shader = lit.Shader;
+        gridTexture = Rlgl.LoadTexture(null, LightGrid.Size * LightGrid.TexelsPerCell, LightGrid.Size, PixelFormat.UncompressedR32G32B32A32, 1);
+        drawMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = DataTexture(gridTexture, LightGrid.Size * LightGrid.TexelsPerCell, LightGrid.Size);
         locThreshold = Raylib.GetShaderLocation(bright, "threshold");
         locTexelStep = Raylib.GetShaderLocation(blur, "texelStep");
         flareTexture = MakeFlareTexture();
+        shadowTexture = MakeShadowTexture();
     }
 
     /// Renders every enabled camera of the scene: the ones with a target texture into it, the rest into
@@ -103,9 +97,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (batchedScene != scene) { ForgetScene(); batchedScene = scene; }
         RebuildStaticIfChanged(scene);
         textPainter.Prepare(worldTexts);
+        Mark("gather");
 
         float drawDistance = quality.DrawDistance;
+        frameQuality = quality.Level;
         cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        BuildLightGrid(quality, drawDistance);
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is not { } target) continue;
@@ -113,37 +110,80 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(rt);
             DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, first: true);
             Raylib.EndTextureMode();
+            Mark("texture cameras");
         }
 
+        // At full resolution the window's cameras draw straight into the window when Present runs: no
+        // picture of the whole screen to fill and then copy. Below it they draw into a smaller picture
+        // that Present scales up.
+        frame = (scene, drawDistance, quality.Shadows);
+        bool bloom = volume is { BloomEnabled: true };
+        direct = quality.ResolutionScale >= 0.999f && (!bloom || GlNative.CanBlit);
+        screenDrawn = true;
+        if (direct) return;
         EnsureMainTarget(screen, quality.ResolutionScale);
         Raylib.BeginTextureMode(main);
+        DrawWindowCameras(screen);
+        Raylib.EndTextureMode();
+        if (bloom) { Bloom(volume!, main.Texture, mainSize); Mark("bloom"); }
+    }
+
+    (Scene Scene, float DrawDistance, bool Shadows) frame;
+    int frameQuality;
+    bool direct;
+
+    void DrawWindowCameras(Vector2 viewport)
+    {
         bool first = true;
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is not null) continue;
-            DrawCamera(scene, camera, screen, drawDistance, quality.Shadows, first);
+            DrawCamera(frame.Scene, camera, viewport, frame.DrawDistance, frame.Shadows, first);
             first = false;
         }
         if (first) Raylib.ClearBackground(RlColor.Black);
-        Raylib.EndTextureMode();
-        screenDrawn = true;
-
-        if (volume is { BloomEnabled: true }) Bloom(volume);
     }
 
-    /// Puts the rendered picture (and its glow) into the window. Call between BeginDrawing and EndDrawing.
+    void Mark(string stage) => Trace?.Mark(stage);
+
+    /// Puts the world's picture (and its glow) into the window: draws the window's cameras there at full
+    /// resolution, or scales up the smaller picture Render made. Call between BeginDrawing and EndDrawing,
+    /// before the UI; a capture asked for is taken here, so it holds the world without the UI.
     public void Present(Vector2 screen)
     {
         if (!screenDrawn) return;
         var dst = new Rectangle(0, 0, screen.X, screen.Y);
-        Raylib.DrawTexturePro(main.Texture, new Rectangle(0, 0, mainSize.W, -mainSize.H), dst, Vector2.Zero, 0, RlColor.White);
-        if (volume is { BloomEnabled: true } v)
+        bool bloom = volume is { BloomEnabled: true };
+        if (direct)
+        {
+            DrawWindowCameras(screen);
+            if (bloom)
+            {
+                // The glow starts from a quarter-size copy of the window's picture.
+                int w = Math.Max(1, (int)screen.X), h = Math.Max(1, (int)screen.Y);
+                EnsureBloomTargets(w, h);
+                Rlgl.DrawRenderBatchActive();
+                GlNative.BlitColor(0, w, h, bloomB.Id, bloomSize.W, bloomSize.H);
+                Bloom(volume!, bloomB.Texture, bloomSize);
+                Mark("bloom");
+            }
+        }
+        else if (GlNative.CanBlit)
+        {
+            // A filtered framebuffer copy: no blending, no shader of ours.
+            Rlgl.DrawRenderBatchActive();
+            GlNative.BlitColor(main.Id, mainSize.W, mainSize.H, 0, (int)screen.X, (int)screen.Y);
+        }
+        else Raylib.DrawTexturePro(main.Texture, new Rectangle(0, 0, mainSize.W, -mainSize.H), dst, Vector2.Zero, 0, RlColor.White);
+        if (bloom)
         {
             Raylib.BeginBlendMode(BlendMode.Additive);
-            byte k = (byte)Math.Clamp(v.BloomIntensity * 255f, 0f, 255f);
+            byte k = (byte)Math.Clamp(volume!.BloomIntensity * 255f, 0f, 255f);
             Raylib.DrawTexturePro(bloomA.Texture, new Rectangle(0, 0, bloomSize.W, -bloomSize.H), dst, Vector2.Zero, 0, new RlColor(k, k, k, (byte)255));
             Raylib.EndBlendMode();
         }
+        Mark("present");
+        TakeCaptures(screen);
     }
 
     /// The GPU picture of a camera's target texture, if that camera has drawn at least once.
@@ -153,6 +193,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!assets.TryTarget(target, out var rt)) return false;
         texture = rt.Texture;
         return true;
+    }
+
+    // ---- captures ----
+
+    readonly List<(string Path, Action<bool, string?> Done)> captures = new();
+
+    /// Saves the world's next picture (the window's cameras, glow included, no UI) as a PNG at path;
+    /// done hears true, or false and why. A path that cannot work is refused at once.
+    public void CaptureWorld(string path, Action<bool, string?> done)
+    {
+        if (CapturePath.Problem(path) is { } why) { done(false, why); return; }
+        captures.Add((path, done));
+    }
+
+    void TakeCaptures(Vector2 screen)
+    {
+        if (captures.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var waiting = captures.ToArray();
+        captures.Clear();
+        foreach (var (path, done) in waiting)
+        {
+            bool ok;
+            string? why = CapturePath.Problem(path);
+            if (why is not null) ok = false;
+            else
+            {
+                ok = Raylib.ExportImage(image, path);
+                if (!ok) why = $"could not write {path}";
+            }
+            done(ok, why);
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    void CancelCaptures()
+    {
+        var waiting = captures.ToArray();
+        captures.Clear();
+        foreach (var (_, done) in waiting) done(false, "the window closed before the picture was drawn");
     }
 
     // ---- gathering ----
@@ -252,6 +333,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera.ClearSky || first) Raylib.ClearBackground(ToRl(camera.ClearColor));
         else { Rlgl.DrawRenderBatchActive(); GlNative.ClearDepth(); }
 
+        // The camera's own hooks first: before culling it may still change its matrices (a mirror
+        // flips its projection), and just before drawing it may turn the triangles' facing round.
+        camera.RaisePreCull();
         var view = camera.WorldToCameraMatrix;
         var projection = camera.ProjectionMatrix(viewport);
         var viewProjection = view * projection;
@@ -259,15 +343,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(view, out var cameraToWorld);
         var eye = cameraToWorld.Translation;
         float reach = MathF.Min(drawDistance, camera.FarClip);
+        camera.RaisePreRender();
+        bool inverted = camera.InvertCulling || scene.Runtime.Render.InvertCulling;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RenderMath.ToGpu(RenderMath.ToGlDepth(projection)));
         Rlgl.SetMatrixModelView(RenderMath.ToGpu(view));
-        if (camera.InvertCulling) { Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); }
+        if (inverted) { Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); }
 
-        if (camera.ClearSky && scene.RenderSettings.Fog) DrawHorizon(eye, MathF.Min(reach, camera.FarClip) * 0.9f, camera.ClearColor, scene.RenderSettings.FogColor);
+        Mark("clear");
         SetFrameUniforms(scene, eye, reach);
         boundMaterial = null;
+        Use(litWorld);
+        Shine(0f); // the static world is matt
         // Blend colour as usual but keep the picture opaque, so a target texture shown in the UI has no see-through holes.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, One, FuncAdd, FuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
@@ -290,12 +378,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var (chunk, gpu) = chunks[i];
             Bind(chunk.Material);
+            Lamps(chunk.Min, chunk.Max);
             Raylib.DrawMesh(gpu, drawMaterial, Matrix4x4.Identity);
             Stats.StaticChunksDrawn++;
             Stats.DrawCalls++;
         }
+        Mark("static");
 
-        // Moving meshes, opaque first.
+        // Moving meshes, opaque first; painted bodies and glass catch the sun.
+        Use(lit);
+        Shine(0.25f);
         transparent.Clear();
         foreach (var r in dynamicRenderers)
         {
@@ -306,36 +398,60 @@ public sealed unsafe class SceneRenderer : IDisposable
             float distance = RenderMath.DistanceToBox(eye, wmin, wmax);
             if (distance > reach || !frustum.Intersects(wmin, wmax)) { Stats.Culled++; continue; }
             if (r.Material!.Transparent) { transparent.Add((r, Vector3.DistanceSquared(eye, (wmin + wmax) * 0.5f))); continue; }
+            Lamps(wmin, wmax);
             DrawRenderer(r, world);
         }
+        Mark("moving");
 
-        if (shadows && sun is not null) DrawShadows(mask);
+        // The sky's band goes in after the opaque world, depth tested, so only the pixels of open sky are filled.
+        if (camera.ClearSky && scene.RenderSettings.Fog)
+        {
+            DrawHorizon(eye, MathF.Min(reach, camera.FarClip) * 0.9f, camera.ClearColor, scene.RenderSettings.FogColor);
+            boundMaterial = null;
+            Mark("sky");
+        }
+
+        if (shadows && sun is not null) { DrawShadows(mask, silhouettes: frameQuality >= QualitySettings.High); Mark("shadows"); }
 
         if (transparent.Count > 0 || seeThroughChunks.Count > 0)
         {
             // Farthest first; static glass goes before moving glass, which is usually nearer (the player's car).
             Rlgl.DisableDepthMask();
             seeThroughChunks.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Use(litWorld);
+            Shine(0.25f);
             foreach (var (i, _) in seeThroughChunks)
             {
                 Bind(chunks[i].Chunk.Material);
+                Lamps(chunks[i].Chunk.Min, chunks[i].Chunk.Max);
                 Raylib.DrawMesh(chunks[i].Gpu, drawMaterial, Matrix4x4.Identity);
                 Stats.StaticChunksDrawn++;
                 Stats.DrawCalls++;
             }
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-            foreach (var (r, _) in transparent) DrawRenderer(r, r.Transform.LocalToWorld);
+            Use(lit);
+            Shine(0.25f);
+            foreach (var (r, _) in transparent)
+            {
+                var world = r.Transform.LocalToWorld;
+                var (bmin, bmax) = Bounds(r.Mesh!);
+                var (wmin, wmax) = RenderMath.TransformBounds(bmin, bmax, world);
+                Lamps(wmin, wmax);
+                DrawRenderer(r, world);
+            }
             Rlgl.EnableDepthMask();
+            Mark("glass");
         }
 
         textPainter.Draw(worldTexts, mask);
         DrawFlares(camera, cameraToWorld, eye, reach, mask);
+        Mark("text, flares");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (camera.InvertCulling) Rlgl.SetCullFace(1);
+        if (inverted) Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-
+        camera.RaisePostRender();
     }
 
     /// A band around the camera that fades the sky into the fog colour towards the horizon, so the fogged
@@ -349,7 +465,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         RlColor[] colors = [fogColor, fogColor, skyColor];
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         for (int band = 0; band < 2; band++)
@@ -366,7 +481,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
         static void Vertex(RlColor c, Vector3 p)
@@ -393,6 +507,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         return (min, max);
     }
 
+    /// Switches between the static world's program (vertices already in world space) and the moving
+    /// meshes' one; the material has to be bound again after a switch.
+    void Use(LitProgram next)
+    {
+        if (ReferenceEquals(program, next)) return;
+        Rlgl.DrawRenderBatchActive();
+        program = next;
+        drawMaterial.Shader = next.Shader;
+        boundMaterial = null;
+    }
+
+    void Shine(float amount)
+    {
+        if (program.BoundShine == amount) return;
+        program.BoundShine = amount;
+        Raylib.SetShaderValue(program.Shader, program.Shine, amount, ShaderUniformDataType.Float);
+    }
+
+    /// Lamps are added up only for draws that a lamp's reach touches; the rest skip the grid.
+    void Lamps(Vector3 min, Vector3 max)
+    {
+        int perCell = lightGrid.LightCount > 0 && lightGrid.Touches(min, max) ? lightGrid.PerCell : 0;
+        if (program.BoundLightsPerCell == perCell) return;
+        program.BoundLightsPerCell = perCell;
+        Raylib.SetShaderValue(program.Shader, program.LightsPerCell, perCell, ShaderUniformDataType.Int);
+    }
+
     void Bind(Material m)
     {
         if (ReferenceEquals(boundMaterial, m)) return;
@@ -411,64 +552,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        Raylib.SetShaderValue(lit, locTexTransform, texTransform, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.TexTransform, texTransform, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program.Shader, program.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(program.Shader, program.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     void SetFrameUniforms(Scene scene, Vector3 eye, float reach)
     {
-        var settings = scene.RenderSettings;
-        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
-        var sunDirection = sun?.Transform.Forward ?? -Vector3.UnitY;
-        var sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        Raylib.SetShaderValue(lit, locSunDirection, Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        float fogEnd = MathF.Min(settings.FogEnd, reach * 0.98f);
-        float fogStart = MathF.Min(settings.FogStart, fogEnd * 0.6f);
-        Raylib.SetShaderValue(lit, locFog, new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.Fog ? 1 : 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
-
-        nearLights.Clear();
-        foreach (var l in lights)
-            if (l.Type != LightType.Directional)
-                nearLights.Add((l, Vector3.DistanceSquared(eye, l.Transform.Position)));
-        nearLights.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        int count = Math.Min(nearLights.Count, Shaders.MaxLights);
-        for (int i = 0; i < count; i++)
-        {
-            var l = nearLights[i].Light;
-            lightPosition[i] = new Vector4(l.Transform.Position, l.Range);
-            lightColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Type == LightType.Spot ? 2 : 1);
-            lightDirection[i] = new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * EulerMath.Deg2Rad));
-        }
-        Raylib.SetShaderValue(lit, locLightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(lit, locLightPosition, lightPosition, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(lit, locLightColor, lightColor, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(lit, locLightDirection, lightDirection, ShaderUniformDataType.Vec4, count);
-        }
+        foreach (var p in new[] { lit, litWorld }) p.SetFrame(scene.RenderSettings, sun, eye, reach, lightGrid.Origin);
     }
 
-    /// Moving shadow casters squashed onto the ground below each object (the lowest point of its root's
-    /// parts), dark and see-through; the strict depth test stops overlapping triangles darkening twice.
-    void DrawShadows(int mask)
+    /// Sorts the frame's small lights into the ground grid around the window's camera (the last one
+    /// drawn to the window, else any) and sends it to the GPU; every camera of the frame shares it.
+    void BuildLightGrid(QualitySettings quality, float drawDistance)
+    {
+        Camera? main = null;
+        foreach (var c in cameras) if (c.TargetTexture is null || main is null) main = c;
+        if (main is null) return;
+        Matrix4x4.Invert(main.WorldToCameraMatrix, out var toWorld);
+        lightGrid.Build(lights, toWorld.Translation, drawDistance, LightBudget.For(quality.Level));
+        fixed (float* cells = lightGrid.CellData)
+            Rlgl.UpdateTexture(gridTexture, 0, 0, LightGrid.Size * LightGrid.TexelsPerCell, LightGrid.Size, PixelFormat.UncompressedR32G32B32A32, cells);
+        if (lightGrid.LightCount > 0)
+            foreach (var p in new[] { lit, litWorld }) p.SetLights(lightGrid);
+        Stats.Lights = lightGrid.LightCount;
+    }
+
+    static Texture2D DataTexture(uint id, int width, int height) =>
+        new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
+
+    /// Shadows of moving things on the ground below each object (the lowest point of its root's parts),
+    /// dark and see-through. Silhouettes squash every part onto the ground along the sun (the strict
+    /// depth test stops overlapping triangles darkening twice); otherwise each object gets one soft
+    /// patch the size of its footprint, nudged away from the sun: one quad instead of every mesh again.
+    void DrawShadows(int mask, bool silhouettes)
     {
         shadowFloor.Clear();
+        shadowBox.Clear();
         foreach (var r in dynamicRenderers)
         {
-            if (!r.CastShadows || r.Material!.Transparent || r.Material.Unlit) continue;
+            if (!r.CastShadows || r.Material!.Transparent || r.Material.Unlit || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             var root = r.GameObject;
             while (root.Parent is not null) root = root.Parent;
             var (bmin, bmax) = Bounds(r.Mesh!);
-            float low = RenderMath.TransformBounds(bmin, bmax, r.Transform.LocalToWorld).Min.Y;
+            var world = r.Transform.LocalToWorld;
+            float low = RenderMath.TransformBounds(bmin, bmax, world).Min.Y;
             shadowFloor[root] = shadowFloor.TryGetValue(root, out var y) ? MathF.Min(y, low) : low;
+            if (silhouettes) continue;
+            Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+            var (lmin, lmax) = RenderMath.TransformBounds(bmin, bmax, world * toRoot);
+            shadowBox[root] = shadowBox.TryGetValue(root, out var box) ? (Vector3.Min(box.Min, lmin), Vector3.Max(box.Max, lmax)) : (lmin, lmax);
         }
         if (shadowFloor.Count == 0) return;
         var direction = sun!.Transform.Forward;
         float strength = Math.Clamp(sun.Intensity, 0f, 1f) * 0.45f;
+        if (!silhouettes)
+        {
+            DrawShadowPatches(direction, strength);
+            return;
+        }
         Bind(ShadowMaterial);
         drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor((byte)0, (byte)0, (byte)0, (byte)(strength * 255));
         Rlgl.DisableBackfaceCulling();
@@ -486,6 +628,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlNative.DepthFunc(GlNative.LessOrEqual);
         Rlgl.EnableBackfaceCulling();
         boundMaterial = null;
+    }
+
+    void DrawShadowPatches(Vector3 sunDirection, float strength)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(shadowTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(strength * 1.5f * 255, 0, 255));
+        var d = Vector3.Normalize(sunDirection);
+        float dy = MathF.Min(d.Y, -0.2f);
+        foreach (var (root, (min, max)) in shadowBox)
+        {
+            float floor = shadowFloor[root] + 0.03f;
+            var m = root.Transform.LocalToWorld;
+            float height = MathF.Max(0, Vector3.Transform((min + max) * 0.5f, m).Y - floor);
+            // Half the way the sun would throw the object's middle: the patch leans off the sun's side.
+            var lean = new Vector3(d.X, 0, d.Z) * (-height / dy * 0.5f);
+            var grow = (max - min) * 0.08f;
+            var a = new Vector3(min.X - grow.X, 0, min.Z - grow.Z);
+            var b = new Vector3(max.X + grow.X, 0, max.Z + grow.Z);
+            Corner(new Vector3(a.X, 0, a.Z), 0, 0);
+            Corner(new Vector3(a.X, 0, b.Z), 0, 1);
+            Corner(new Vector3(b.X, 0, b.Z), 1, 1);
+            Corner(new Vector3(b.X, 0, a.Z), 1, 0);
+
+            void Corner(Vector3 local, float u, float v)
+            {
+                var p = Vector3.Transform(local, m) + lean;
+                Rlgl.TexCoord2f(u, v);
+                Rlgl.Vertex3f(p.X, floor, p.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Stats.DrawCalls++;
     }
 
     static readonly Material ShadowMaterial = new("Shadow") { Unlit = true, Color = new EngineColor(0, 0, 0, 0.4f) };
@@ -518,7 +700,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 at += Vector3.Normalize(eye - at) * MathF.Min(0.6f, d * 0.5f); // out of the lamp's own housing
             }
             float distance = Vector3.Distance(eye, at);
+            var flare = l.Flare;
+            share *= MathF.Max(flare.Size, 0f);
             float half = camera.Orthographic ? camera.OrthographicSize * share : share * distance * tanHalf;
+            if (!(half > 0)) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -527,7 +712,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(BlendMode.Additive);
                 any = true;
             }
-            var c = ToRl(l.Color);
+            var c = ToRl(FlareColor(l.Color, flare));
             var r = right * half;
             var u = up * half;
             Rlgl.SetTexture(flareTexture.Id);
@@ -554,19 +739,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// A flare's colour: the light's, tinted by its flare and scaled by the flare's brightness (added
+    /// to the picture, so brightness 0 shows nothing and the sum is held to what a pixel can show).
+    public static EngineColor FlareColor(EngineColor light, LensFlare flare)
+    {
+        float k = Math.Clamp(flare.Brightness, 0f, 4f);
+        return new EngineColor(Math.Clamp(light.R * flare.Tint.R * k, 0f, 1f), Math.Clamp(light.G * flare.Tint.G * k, 0f, 1f), Math.Clamp(light.B * flare.Tint.B * k, 0f, 1f), 1f);
+    }
+
     // ---- the window's picture ----
 
     void EnsureMainTarget(Vector2 screen, float scale)
     {
         int w = Math.Max(1, (int)(screen.X * scale)), h = Math.Max(1, (int)(screen.Y * scale));
-        if (mainSize == (w, h)) return;
-        if (mainSize.W > 0) { Raylib.UnloadRenderTexture(main); Raylib.UnloadRenderTexture(bloomA); Raylib.UnloadRenderTexture(bloomB); }
-        main = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(main.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(main.Texture, TextureWrap.Clamp);
-        mainSize = (w, h);
-        // The glow is blurred at a quarter of the picture's size: cheap, and wide enough.
-        bloomSize = (Math.Max(1, w / 4), Math.Max(1, h / 4));
+        if (mainSize != (w, h))
+        {
+            if (mainSize.W > 0) Raylib.UnloadRenderTexture(main);
+            main = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(main.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(main.Texture, TextureWrap.Clamp);
+            mainSize = (w, h);
+        }
+        if (volume is { BloomEnabled: true }) EnsureBloomTargets(w, h);
+    }
+
+    /// The glow is blurred at a quarter of the picture's size: cheap, and wide enough.
+    void EnsureBloomTargets(int pictureWidth, int pictureHeight)
+    {
+        var size = (Math.Max(1, pictureWidth / 4), Math.Max(1, pictureHeight / 4));
+        if (bloomSize == size) return;
+        if (bloomSize.W > 0) { Raylib.UnloadRenderTexture(bloomA); Raylib.UnloadRenderTexture(bloomB); }
+        bloomSize = size;
         bloomA = Raylib.LoadRenderTexture(bloomSize.W, bloomSize.H);
         bloomB = Raylib.LoadRenderTexture(bloomSize.W, bloomSize.H);
         foreach (var t in new[] { bloomA.Texture, bloomB.Texture })
@@ -576,13 +779,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void Bloom(PostProcessVolume v)
+    /// The glow of a picture (a render target, so stored upside down) into bloomA.
+    void Bloom(PostProcessVolume v, Texture2D picture, (int W, int H) size)
     {
         var full = new Rectangle(0, 0, bloomSize.W, bloomSize.H);
         Raylib.BeginTextureMode(bloomA);
         Raylib.BeginShaderMode(bright);
         Raylib.SetShaderValue(bright, locThreshold, v.BloomThreshold, ShaderUniformDataType.Float);
-        Raylib.DrawTexturePro(main.Texture, new Rectangle(0, 0, mainSize.W, -mainSize.H), full, Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, size.W, -size.H), full, Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         for (int pass = 0; pass < BlurPasses; pass++)
@@ -600,6 +804,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, bloomSize.W, -bloomSize.H), new Rectangle(0, 0, bloomSize.W, bloomSize.H), Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+    }
+
+    /// White, opaque in the middle and fading out towards the edges of a rounded rectangle.
+    static Texture2D MakeShadowTexture()
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs((x + 0.5f) / size * 2 - 1), dy = MathF.Abs((y + 0.5f) / size * 2 - 1);
+                float edge = MathF.Max(dx, dy) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
+                float a = Math.Clamp((1f - edge) / 0.45f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * a * (3 - 2 * a) * 255);
+            }
+        return TextureOf(pixels, size);
+    }
+
+    static Texture2D TextureOf(byte[] pixels, int size)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
     }
 
     static Texture2D MakeFlareTexture()
@@ -635,11 +869,76 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        CancelCaptures();
         ForgetScene();
-        if (mainSize.W > 0) { Raylib.UnloadRenderTexture(main); Raylib.UnloadRenderTexture(bloomA); Raylib.UnloadRenderTexture(bloomB); }
+        if (mainSize.W > 0) Raylib.UnloadRenderTexture(main);
+        if (bloomSize.W > 0) { Raylib.UnloadRenderTexture(bloomA); Raylib.UnloadRenderTexture(bloomB); }
         Raylib.UnloadTexture(flareTexture);
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadTexture(shadowTexture);
+        Rlgl.UnloadTexture(gridTexture);
+        lit.Dispose();
+        litWorld.Dispose();
         Raylib.UnloadShader(bright);
         Raylib.UnloadShader(blur);
     }
+}
+
+/// One build of the lit shader and where its uniforms are.
+sealed class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public readonly int Emission, Unlit, ViewPos, Ambient, SunDirection, SunColor, Fog, FogRange, GridInfo, LightsPerCell, Shine, TexTransform;
+    public float BoundShine = -1;
+    public int BoundLightsPerCell = -1;
+
+    public unsafe LitProgram(string vertex, string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Emission = Raylib.GetShaderLocation(Shader, "emission");
+        Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        SunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        Fog = Raylib.GetShaderLocation(Shader, "fog");
+        FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        GridInfo = Raylib.GetShaderLocation(Shader, "gridInfo");
+        LightsPerCell = Raylib.GetShaderLocation(Shader, "lightsPerCell");
+        Shine = Raylib.GetShaderLocation(Shader, "shine");
+        TexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
+        LightData = Raylib.GetShaderLocation(Shader, "lightData");
+        // The light grid's float picture rides in a material slot the lit shader has no other use for,
+        // so every draw binds it with its colour texture.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "lightGrid");
+    }
+
+    public readonly int LightData;
+    readonly Vector4[] lightUniforms = new Vector4[LightGrid.MaxLights * LightGrid.TexelsPerLight];
+
+    /// The chosen lights as uniforms: reading them costs a pixel far less than texture fetches.
+    public void SetLights(LightGrid grid)
+    {
+        int n = grid.LightCount * LightGrid.TexelsPerLight;
+        var data = grid.LightData;
+        for (int i = 0; i < n; i++) lightUniforms[i] = new Vector4(data[i * 4], data[i * 4 + 1], data[i * 4 + 2], data[i * 4 + 3]);
+        Raylib.SetShaderValueV(Shader, LightData, lightUniforms, ShaderUniformDataType.Vec4, n);
+    }
+
+    public void SetFrame(RenderSettings settings, Light? sun, Vector3 eye, float reach, Vector2 gridOrigin)
+    {
+        Raylib.SetShaderValue(Shader, ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Ambient, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
+        var sunDirection = sun?.Transform.Forward ?? -Vector3.UnitY;
+        var sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        Raylib.SetShaderValue(Shader, SunDirection, Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
+        float fogEnd = MathF.Min(settings.FogEnd, reach * 0.98f);
+        float fogStart = MathF.Min(settings.FogStart, fogEnd * 0.6f);
+        Raylib.SetShaderValue(Shader, Fog, new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.Fog ? 1 : 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, GridInfo, new Vector3(gridOrigin, LightGrid.CellSize), ShaderUniformDataType.Vec3);
+        BoundLightsPerCell = -1;
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
 }

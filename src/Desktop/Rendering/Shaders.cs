@@ -4,7 +4,6 @@ namespace Desktop.Rendering;
 /// fills in the matrices, the colour and the texture itself.
 static class Shaders
 {
-    public const int MaxLights = 8;
 
     public const string LitVertex = """
         #version 330
@@ -27,8 +26,30 @@ static class Shaders
         }
         """;
 
+    /// The static world's vertices: merged into chunks already in world space, so no model matrix.
+    public const string LitWorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform vec4 texTransform;   // xy scale, zw offset
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragNormal = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// GRID is the light grid's side in cells (LightGrid.Size).
     public const string LitFragment = """
         #version 330
+        #define GRID 64
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -42,46 +63,50 @@ static class Shaders
         uniform vec3 sunColor;
         uniform vec4 fog;            // rgb colour, a = 1 when on
         uniform vec2 fogRange;       // start, end in metres
-        uniform int lightCount;
-        uniform vec4 lightPosition[8];  // xyz, w = range
-        uniform vec4 lightColor[8];     // rgb × intensity, w = 1 point, 2 spot
-        uniform vec4 lightDirection[8]; // xyz, w = cosine of the spot's half angle
+        uniform sampler2D lightGrid;    // cells of the ground grid: two texels of four light slots (−1 ends)
+        uniform vec4 lightData[768];    // the lights, three each: position and range, colour and kind, direction and cone
+        uniform vec3 gridInfo;          // the grid's lower corner x, z and its cell size in metres
+        uniform int lightsPerCell;
+        uniform float shine;            // the sun's highlight; 0 for the matt static world
         out vec4 finalColor;
+        // Optional work sits in loops with a uniform count rather than behind ifs: the software
+        // rasteriser runs both sides of an if for every pixel, but skips a loop no pixel enters.
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 color = base.rgb;
-            if (unlit == 0)
+            vec3 n = normalize(fragNormal);
+            vec3 toSun = -sunDirection;
+            float diffuse = max(dot(n, toSun), 0.0);
+            vec3 light = ambient + sunColor * diffuse;
+            for (int once = 0; once < (shine > 0.0 ? 1 : 0); once++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(viewPos - fragPosition);
-                vec3 toSun = -sunDirection;
-                float diffuse = max(dot(n, toSun), 0.0);
-                vec3 halfway = normalize(toSun + toEye);
-                float shine = pow(max(dot(n, halfway), 0.0), 32.0) * 0.25 * step(0.0, diffuse);
-                vec3 light = ambient + sunColor * (diffuse + shine);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 l = lightPosition[i].xyz - fragPosition;
-                    float d = length(l);
-                    l /= max(d, 0.0001);
-                    float reach = clamp(1.0 - d / max(lightPosition[i].w, 0.001), 0.0, 1.0);
-                    float cone = 1.0;
-                    if (lightColor[i].w > 1.5)
-                    {
-                        float c = dot(-l, lightDirection[i].xyz);
-                        cone = smoothstep(lightDirection[i].w, mix(lightDirection[i].w, 1.0, 0.2), c);
-                    }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * reach * reach * cone;
-                }
-                color *= light;
+                vec3 halfway = normalize(toSun + normalize(viewPos - fragPosition));
+                light += sunColor * pow(max(dot(n, halfway), 0.0), 32.0) * shine * step(0.0001, diffuse);
             }
-            color += emission;
-            if (fog.a > 0.5)
+            ivec2 cell = ivec2(floor((fragPosition.xz - gridInfo.xy) / gridInfo.z));
+            bool inside = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
+            cell = clamp(cell, ivec2(0), ivec2(GRID - 1));
+            vec4 slots = vec4(-1.0);
+            for (int k = 0; k < lightsPerCell; k++)
             {
-                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fog.rgb, f);
+                if ((k & 3) == 0) slots = inside ? texelFetch(lightGrid, ivec2(cell.x * 2 + (k >> 2), cell.y), 0) : vec4(-1.0);
+                float slot = slots[k & 3];
+                if (slot < 0.0) break;
+                int t = int(slot) * 3;
+                vec4 position = lightData[t];
+                vec4 tint = lightData[t + 1];
+                vec4 direction = lightData[t + 2];
+                vec3 l = position.xyz - fragPosition;
+                float d = length(l);
+                float reach = clamp(1.0 - d / max(position.w, 0.001), 0.0, 1.0);
+                l /= max(d, 0.0001);
+                // Spots fade over the outer fifth of their cone; points have a cosine of −2, always inside.
+                float cone = tint.w > 1.5 ? smoothstep(direction.w, mix(direction.w, 1.0, 0.2), dot(-l, direction.xyz)) : 1.0;
+                light += tint.rgb * max(dot(n, l), 0.0) * reach * reach * cone;
             }
+            vec3 color = (unlit == 0 ? base.rgb * light : base.rgb) + emission;
+            float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fog.rgb, f * fog.a);
             finalColor = vec4(color, base.a);
         }
         """;

@@ -50,6 +50,9 @@ sealed class RoutineScheduler(Time time)
     const double Epsilon = 1e-5;
     readonly List<Routine> running = new();
 
+    /// Routines started and not yet ended.
+    public int Count => running.Count(static r => r.IsRunning);
+
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);

@@ -32,6 +32,8 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Roots => roots;
     public IReadOnlyList<Component> Components => all;
     internal RoutineScheduler Routines { get; }
+    /// Timed routines running in this scene (for soak checks: a count that only grows is a leak).
+    public int RunningRoutines => Routines.Count;
 
     /// True once composition is over and the hooks have begun; before that, adding objects calls nothing.
     public bool IsLive { get; private set; }

@@ -15,24 +15,39 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
     public float FrameTime { get; }
 
+    /// Where what the profile tells the player goes after each frame (a failed write, values it could
+    /// not read): the game's standard error. Unset, the notices wait for whoever takes them.
+    public Action<string>? ReportNotice { get; set; }
+
     public HeadlessHost Start(int buildIndex = 0)
     {
         Runtime.Start(buildIndex);
         return this;
     }
 
-    public void Frame() => Runtime.Frame(FrameTime);
-
-    public void RunFrames(int count)
+    public void Frame()
     {
-        for (int i = 0; i < count && !Runtime.QuitRequested; i++) Frame();
+        Runtime.Frame(FrameTime);
+        ReportNotices();
+    }
+
+    /// Hands every waiting notice of the profile to ReportNotice, if set.
+    public void ReportNotices()
+    {
+        if (ReportNotice is not { } report) return;
+        while (Runtime.Prefs.TakeNotice() is { } notice) report(notice);
+    }
+
+    public void RunFrames(long count)
+    {
+        for (long i = 0; i < count && !Runtime.QuitRequested; i++) Frame();
     }
 
     /// Runs frames until the given seconds of frame time have passed.
     public void RunSeconds(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
-        RunFrames(frames);
+        if (!(seconds >= 0) || double.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "a run takes a finite number of seconds");
+        RunFrames((long)Math.Ceiling(seconds / FrameTime - 1e-6));
     }
 
     /// Runs a console script. Returns the exit code: 0 done, 2 a line that cannot be parsed or run, 1 any other failure.

@@ -27,6 +27,9 @@ public sealed class ScriptRunner
     /// Commands a host adds (the window's `screenshot FILE`): name → action on the rest of the line.
     public Dictionary<string, Action<string>> Extra { get; } = new(StringComparer.Ordinal);
 
+    /// The longest `wait`, in seconds of game time: a week. Longer is a run that would never end.
+    public const double LongestWait = 7 * 24 * 3600;
+
     public ScriptRunner(Runtime runtime, IEnumerable<string> lines, TextWriter output)
     {
         this.runtime = runtime;
@@ -70,8 +73,10 @@ public sealed class ScriptRunner
         switch (command)
         {
             case "wait":
-                var seconds = ParseFloat(rest, "wait takes a number of seconds");
-                if (seconds < 0) throw new ScriptError("wait takes a number of seconds");
+                if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
+                    throw new ScriptError("wait takes a number of seconds");
+                if (seconds < 0) throw new ScriptError("wait takes a number of seconds, not a negative one");
+                if (seconds > LongestWait) throw new ScriptError($"wait takes at most {LongestWait.ToString(CultureInfo.InvariantCulture)} seconds (a week of game time)");
                 waitLeft = seconds;
                 break;
             case "press":
@@ -272,6 +277,8 @@ public sealed class ScriptRunner
         var owner = FindComponent(type, activeOnly: true) ?? throw new ScriptError($"no active {type}");
         var methods = owner.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == op).ToList();
         if (methods.Count == 0) throw new ScriptError($"{target}: no such operation");
+        methods.RemoveAll(m => !IsOperation(m));
+        if (methods.Count == 0) throw new ScriptError($"{target}: not an operation of the game");
         var method = methods.FirstOrDefault(m => m.GetParameters().Length == (arg is null ? 0 : 1))
                      ?? throw new ScriptError(arg is null ? $"{target} takes an argument" : $"{target} takes no argument");
         object?[] args = arg is null ? [] : [ParseArgument(arg, method.GetParameters()[0].ParameterType, target)];
@@ -281,6 +288,14 @@ public sealed class ScriptRunner
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
     }
+
+    /// What a button of the game could be bound to: a public method that returns nothing, declared by
+    /// a component of the game or a kit, not the engine's machinery every component inherits
+    /// (GetComponent, lifecycle, object's own methods) nor a property's or event's accessor.
+    static bool IsOperation(MethodInfo m) =>
+        m.ReturnType == typeof(void) && !m.IsSpecialName && !m.IsGenericMethodDefinition
+        && m.DeclaringType is { } declaring && declaring.IsSubclassOf(typeof(Component)) && declaring.Assembly != typeof(Component).Assembly
+        && m.GetParameters() is { Length: <= 1 } parameters && parameters.All(p => !p.ParameterType.IsByRef);
 
     static object ParseArgument(string arg, Type type, string target)
     {

@@ -17,6 +17,12 @@ public sealed class PhysicsWorld : ISceneSystem
     readonly INarrowPhaseFilter? edgeFilter;
     readonly List<Rigidbody> bodies = new();
     readonly List<BodyEntry> statics = new();
+    // The static bodies' transforms and the versions they were placed at, side by side in two arrays:
+    // looking for one the game moved touches one object per body, not the four a walk of the entries
+    // would (a city has about fifteen hundred of them, checked every step).
+    Transform[] staticTransforms = [];
+    int[] staticVersions = [];
+    bool staticsChanged;
     readonly List<ShapeCollider> colliders = new();
     readonly List<ShapeCollider> triggers = new();
     // Insertion order, not hash order: bodies and shapes enter the solver in the same order on every
@@ -24,8 +30,8 @@ public sealed class PhysicsWorld : ISceneSystem
     readonly OrderedSet<ShapeCollider> pendingColliders = new();
     readonly OrderedSet<Rigidbody> pendingBodies = new();
     readonly List<IDynamicTreeProxy> query = new();
-    readonly HashSet<(ShapeCollider Trigger, ShapeCollider Other)> overlaps = new();
-    readonly HashSet<(ShapeCollider Trigger, ShapeCollider Other)> overlapsNow = new();
+    // Kept in the order they were found, so trigger events come in the same order on every run.
+    OrderedPairs overlaps = new(), overlapsNow = new();
     readonly List<(ShapeCollider Trigger, ShapeCollider Other, bool Enter)> triggerEvents = new();
     readonly List<ContactReport> contacts = new();
     readonly object contactLock = new();
@@ -51,6 +57,9 @@ public sealed class PhysicsWorld : ISceneSystem
 
     /// Fixed steps taken so far.
     public long StepCount { get; private set; }
+
+    /// How long the last step took, triggers and contact events included (for measurements).
+    public TimeSpan LastStepTime { get; private set; }
 
     /// Raised after every step, once the transforms of moving bodies have been written back.
     public event Action<float>? Stepped;
@@ -158,6 +167,7 @@ public sealed class PhysicsWorld : ISceneSystem
                     entry = new BodyEntry(body, null);
                     body.Tag = entry;
                     statics.Add(entry);
+                    staticsChanged = true;
                 }
                 Attach(c, entry);
                 touched.Add(entry);
@@ -236,6 +246,7 @@ public sealed class PhysicsWorld : ISceneSystem
             DropContacts(entry);
             world.Remove(entry.Body);
             statics.Remove(entry);
+            staticsChanged = true;
         }
         else entry.Owner?.UpdateMass();
     }
@@ -243,6 +254,32 @@ public sealed class PhysicsWorld : ISceneSystem
     void DropContacts(BodyEntry entry)
     {
         lock (contactLock) contacts.RemoveAll(c => c.A == entry || c.B == entry);
+    }
+
+    /// Static bodies whose transform the game moved since they were placed go where it says.
+    void SyncStatics()
+    {
+        if (staticsChanged)
+        {
+            staticsChanged = false;
+            staticTransforms = new Transform[statics.Count];
+            staticVersions = new int[statics.Count];
+            for (int i = 0; i < statics.Count; i++)
+            {
+                staticTransforms[i] = statics[i].Colliders[0].Transform;
+                staticVersions[i] = statics[i].SyncedVersion;
+            }
+        }
+        var transforms = staticTransforms;
+        var versions = staticVersions;
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            if (transforms[i].Version == versions[i]) continue;
+            var entry = statics[i];
+            if (entry.Colliders.Count == 0) continue;
+            PlaceBody(entry);
+            versions[i] = entry.SyncedVersion;
+        }
     }
 
     /// Puts a body where its transform says (a teleport: velocities are kept).
@@ -272,13 +309,10 @@ public sealed class PhysicsWorld : ISceneSystem
     /// trigger and contact events are raised.
     public void Step(float dt)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         current = this;
         Flush();
-        foreach (var entry in statics)
-        {
-            if (entry.Colliders.Count == 0) continue;
-            if (entry.Colliders[0].Transform.Version != entry.SyncedVersion) PlaceBody(entry);
-        }
+        SyncStatics();
         foreach (var rb in bodies)
         {
             if (rb.Entry is not { } entry) continue;
@@ -299,10 +333,13 @@ public sealed class PhysicsWorld : ISceneSystem
 
         UpdateTriggers();
         RaiseContacts();
+        LastStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Stepped?.Invoke(dt);
     }
 
     /// Only colliders that belong to a rigid body enter triggers: the ground and the walls never do.
+    /// So each trigger is tested against the few moving bodies (asleep or not) rather than asking the
+    /// broad phase what lies inside it: a city-sized trigger holds hundreds of buildings.
     void UpdateTriggers()
     {
         overlapsNow.Clear();
@@ -311,15 +348,20 @@ public sealed class PhysicsWorld : ISceneSystem
             if (trigger.Entry is not { } tEntry || !trigger.IsActiveAndEnabled) continue;
             foreach (var tShape in trigger.Shapes)
             {
-                query.Clear();
                 var box = tShape.WorldBoundingBox;
-                world.DynamicTree.Query(query, box);
-                foreach (var proxy in query)
+                foreach (var rb in bodies)
                 {
-                    if (proxy is not RigidBodyShape other || other.RigidBody.Tag is not BodyEntry oEntry) continue;
-                    if (oEntry == tEntry || oEntry.Owner is null || !oEntry.ByShape.TryGetValue(other, out var otherCollider) || otherCollider.IsTrigger) continue;
-                    if (overlapsNow.Contains((trigger, otherCollider))) continue;
-                    if (Overlapping(tShape, other)) overlapsNow.Add((trigger, otherCollider));
+                    if (rb.Entry is not { } oEntry || oEntry == tEntry) continue;
+                    foreach (var otherCollider in oEntry.Colliders)
+                    {
+                        if (otherCollider.IsTrigger || overlapsNow.Contains((trigger, otherCollider))) continue;
+                        foreach (var other in otherCollider.Shapes)
+                        {
+                            if (!Touching(box, other.WorldBoundingBox) || !Overlapping(tShape, other)) continue;
+                            overlapsNow.Add((trigger, otherCollider));
+                            break;
+                        }
+                    }
                 }
             }
         }
@@ -328,12 +370,15 @@ public sealed class PhysicsWorld : ISceneSystem
             if (!overlaps.Contains(pair)) triggerEvents.Add((pair.Trigger, pair.Other, true));
         foreach (var pair in overlaps)
             if (!overlapsNow.Contains(pair)) triggerEvents.Add((pair.Trigger, pair.Other, false));
-        overlaps.Clear();
-        overlaps.UnionWith(overlapsNow);
+        (overlaps, overlapsNow) = (overlapsNow, overlaps);
+        if (triggerEvents.Count == 0) return;
         // Handlers may hide or destroy things; the list was settled before the first one runs.
         foreach (var (trigger, other, enter) in triggerEvents.ToArray())
             RaiseTrigger(trigger, other, enter);
     }
+
+    static bool Touching(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     static bool Overlapping(RigidBodyShape a, RigidBodyShape b)
     {
@@ -511,4 +556,27 @@ sealed class OrderedSet<T> : IEnumerable<T> where T : class
     public T[] ToArray() => items.ToArray();
     public IEnumerator<T> GetEnumerator() => items.GetEnumerator();
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// Trigger–collider pairs in the order they were found.
+sealed class OrderedPairs : IEnumerable<(ShapeCollider Trigger, ShapeCollider Other)>
+{
+    readonly List<(ShapeCollider Trigger, ShapeCollider Other)> items = new();
+    readonly HashSet<(ShapeCollider Trigger, ShapeCollider Other)> members = new();
+
+    public int Count => items.Count;
+    public bool Contains((ShapeCollider Trigger, ShapeCollider Other) pair) => members.Contains(pair);
+    public void Add((ShapeCollider Trigger, ShapeCollider Other) pair)
+    {
+        if (members.Add(pair)) items.Add(pair);
+    }
+    public void Remove((ShapeCollider Trigger, ShapeCollider Other) pair)
+    {
+        if (members.Remove(pair)) items.Remove(pair);
+    }
+    public void Clear() { items.Clear(); members.Clear(); }
+    public (ShapeCollider Trigger, ShapeCollider Other)[] ToArray() => items.ToArray();
+    public List<(ShapeCollider Trigger, ShapeCollider Other)>.Enumerator GetEnumerator() => items.GetEnumerator();
+    IEnumerator<(ShapeCollider Trigger, ShapeCollider Other)> IEnumerable<(ShapeCollider Trigger, ShapeCollider Other)>.GetEnumerator() => items.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
 }

@@ -18,8 +18,9 @@ public readonly record struct PrefEntry(string Key, PrefType Type, object Value)
 }
 
 /// The persistent map of the player's profile: case-sensitive keys to int, float or string values.
-/// An absent key (or one holding another type) reads 0, 0.0 or the empty string. A write is durable
-/// when it returns.
+/// An absent key (or one holding another type) reads 0, 0.0 or the empty string; a key read as
+/// another type than it holds is named once in a notice. A write is durable when it returns, as far
+/// as the disk allows (the store says when it does not).
 public interface IPreferenceStore
 {
     int GetInt(string key);
@@ -32,8 +33,8 @@ public interface IPreferenceStore
     /// Every stored key, sorted by key (ordinal).
     IReadOnlyList<PrefEntry> Entries();
 
-    /// Something the player must be told about the profile (it was damaged, it cannot be saved);
-    /// handed out once, then null.
+    /// Something the player must be told about the profile (it was damaged, it cannot be saved,
+    /// values in it could not be read); each is handed out once, then null. Hosts ask after every frame.
     string? TakeNotice();
 }
 
@@ -42,10 +43,13 @@ public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly Dictionary<string, (PrefType Type, object Value)> Values = new(StringComparer.Ordinal);
     readonly Queue<string> notices = new();
+    // Keys the game read as another type than they hold: each is named once, all in one notice.
+    readonly HashSet<string> misreadOnce = new(StringComparer.Ordinal);
+    readonly List<string> misreadsToTell = new();
 
-    public int GetInt(string key) => Values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? (int)v.Value : 0;
-    public float GetFloat(string key) => Values.TryGetValue(key, out var v) && v.Type == PrefType.Float ? (float)v.Value : 0f;
-    public string GetString(string key) => Values.TryGetValue(key, out var v) && v.Type == PrefType.String ? (string)v.Value : "";
+    public int GetInt(string key) => Values.TryGetValue(key, out var v) ? v.Type == PrefType.Int ? (int)v.Value : Misread(key, v.Type, PrefType.Int, 0) : 0;
+    public float GetFloat(string key) => Values.TryGetValue(key, out var v) ? v.Type == PrefType.Float ? (float)v.Value : Misread(key, v.Type, PrefType.Float, 0f) : 0f;
+    public string GetString(string key) => Values.TryGetValue(key, out var v) ? v.Type == PrefType.String ? (string)v.Value : Misread(key, v.Type, PrefType.String, "") : "";
 
     public void SetInt(string key, int value) => Set(key, PrefType.Int, value);
     public void SetFloat(string key, float value) => Set(key, PrefType.Float, value);
@@ -64,7 +68,54 @@ public class MemoryPreferenceStore : IPreferenceStore
     public IReadOnlyList<PrefEntry> Entries() =>
         Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new PrefEntry(p.Key, p.Value.Type, p.Value.Value)).ToList();
 
-    public string? TakeNotice() => notices.Count > 0 ? notices.Dequeue() : null;
+    public string? TakeNotice()
+    {
+        if (notices.Count > 0) return notices.Dequeue();
+        if (misreadsToTell.Count == 0) return null;
+        var notice = "Some saved values hold another type than the game reads, and count as unset: " + NameList(misreadsToTell) + ".";
+        misreadsToTell.Clear();
+        return notice;
+    }
 
     protected void Notify(string message) => notices.Enqueue(message);
+
+    /// A read of a key that holds another type: the contract's absent value, and the key is named once.
+    T Misread<T>(string key, PrefType holds, PrefType wanted, T absent)
+    {
+        if (misreadOnce.Add(key)) misreadsToTell.Add($"{Quote(key)} ({Describe(holds)}, read as {Describe(wanted)})");
+        return absent;
+    }
+
+    /// The words a player reads for a type.
+    protected static string Describe(PrefType type) => type switch
+    {
+        PrefType.Int => "a whole number",
+        PrefType.Float => "a decimal number",
+        _ => "text",
+    };
+
+    /// A key as a notice shows it: quoted, without control characters, a long one cut short.
+    protected static string Quote(string key)
+    {
+        const int Longest = 32;
+        var shown = new System.Text.StringBuilder(Math.Min(key.Length, Longest + 2) + 2);
+        shown.Append('"');
+        var elements = StringInfo.GetTextElementEnumerator(key);
+        int count = 0;
+        while (elements.MoveNext())
+        {
+            if (count++ == Longest) { shown.Append('…'); break; }
+            var element = elements.GetTextElement();
+            shown.Append(element.Any(char.IsControl) || char.IsSurrogate(element[0]) && element.Length == 1 ? "?" : element);
+        }
+        return shown.Append('"').ToString();
+    }
+
+    /// Up to six items joined for a notice; the rest are counted.
+    protected static string NameList(IReadOnlyList<string> items)
+    {
+        const int Shown = 6;
+        var list = string.Join(", ", items.Take(Shown));
+        return items.Count > Shown ? $"{list} and {items.Count - Shown} more" : list;
+    }
 }

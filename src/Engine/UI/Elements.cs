@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Assets;
 
@@ -111,7 +112,10 @@ public sealed class InputField : Component
 {
     public string Text = "";
     public string Placeholder = "";
+    /// The most characters the player may type, counted as a reader counts them (an emoji or a
+    /// letter with its accent is one); 0 for no limit.
     public int CharacterLimit;
+    /// Where typing goes, in UTF-16 units of Text; always at the edge of a whole character.
     public int Caret;
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
@@ -123,29 +127,80 @@ public sealed class InputField : Component
         Caret = Text.Length;
     }
 
+    /// Types text at the caret, a whole character at a time: what does not fit under the limit is
+    /// left out whole, never cut inside a character. Control characters and broken halves of a
+    /// surrogate pair are not typed.
     public void Insert(string s)
     {
-        foreach (var ch in s)
+        Caret = Snap(Caret);
+        var elements = StringInfo.GetTextElementEnumerator(s);
+        while (elements.MoveNext())
         {
-            if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && Text.Length >= CharacterLimit) break;
-            Caret = Math.Clamp(Caret, 0, Text.Length);
-            Text = Text.Insert(Caret, ch.ToString());
-            Caret++;
+            var element = elements.GetTextElement();
+            if (!Typeable(element)) continue;
+            var text = Text.Insert(Caret, element);
+            if (CharacterLimit > 0 && Characters(text) > CharacterLimit) break;
+            Text = text;
+            Caret = Snap(Caret + element.Length);
         }
         ValueChanged?.Invoke(Text);
     }
 
+    /// Removes the whole character before the caret.
     public void Backspace()
     {
-        Caret = Math.Clamp(Caret, 0, Text.Length);
+        Caret = Snap(Caret);
         if (Caret == 0) return;
-        Text = Text.Remove(Caret - 1, 1);
-        Caret--;
+        int start = Boundary(Caret, -1);
+        Text = Text.Remove(start, Caret - start);
+        Caret = start;
         ValueChanged?.Invoke(Text);
     }
 
-    public void MoveCaret(int by) => Caret = Math.Clamp(Caret + by, 0, Text.Length);
+    /// Moves the caret by whole characters.
+    public void MoveCaret(int by)
+    {
+        Caret = Snap(Caret);
+        for (; by < 0 && Caret > 0; by++) Caret = Boundary(Caret, -1);
+        for (; by > 0 && Caret < Text.Length; by--) Caret = Boundary(Caret, 1);
+    }
+
+    static int Characters(string text) => new StringInfo(text).LengthInTextElements;
+
+    static bool Typeable(string element)
+    {
+        for (int i = 0; i < element.Length; i++)
+        {
+            char c = element[i];
+            if (char.IsControl(c)) return false;
+            if (char.IsHighSurrogate(c) && i + 1 < element.Length && char.IsLowSurrogate(element[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false; // half of a pair: the profile would keep it as U+FFFD
+        }
+        return true;
+    }
+
+    /// The nearest edge of a character before (-1) or after (+1) the given position of Text.
+    int Boundary(int at, int direction)
+    {
+        int previous = 0;
+        foreach (int start in StringInfo.ParseCombiningCharacters(Text))
+        {
+            if (direction > 0 && start > at) return start;
+            if (direction < 0 && start >= at) return previous;
+            previous = start;
+        }
+        return direction > 0 ? Text.Length : previous;
+    }
+
+    /// A position moved forward to the edge of the character it falls in.
+    int Snap(int at)
+    {
+        at = Math.Clamp(at, 0, Text.Length);
+        if (at == 0 || at == Text.Length) return at;
+        foreach (int start in StringInfo.ParseCombiningCharacters(Text))
+            if (start >= at) return start;
+        return Text.Length;
+    }
 
     /// Enter, or focus moving elsewhere: the text is confirmed.
     public void Submit()

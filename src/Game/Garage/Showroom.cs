@@ -103,7 +103,7 @@ public static class Showroom
         var field = Element(plateBox, "PlateInput", Left, new Vector2(80, 0), new Vector2(150, 44));
         field.AddComponent<Image>().Color = Color.White;
         var input = field.AddComponent<InputField>();
-        input.CharacterLimit = 10;
+        input.CharacterLimit = LicensePlate.PlateLength;
         input.Placeholder = "B 00 ABC";
         var plate = scene.Create("LicensePlate").AddComponent<LicensePlate>();
         plate.menu = true;

@@ -11,17 +11,22 @@ namespace Game.Vehicles;
 public sealed class LicensePlate : Component
 {
     public const string PlateTag = "LicensePlate";
+    /// The most characters a plate shows (and the field takes); a longer stored text is kept as it is.
+    public const int PlateLength = 10;
 
     public InputField? user_input;
     public GameObject? LicensePlateObj;
     public string licensepl = "";
     public bool menu;
 
+    string? cutFrom;
+    string cut = "";
+
     protected override void Start()
     {
         licensepl = Prefs.GetString(ProfileKeys.LicensePl);
         ShowOnPlate();
-        user_input?.SetTextWithoutNotify(licensepl);
+        user_input?.SetTextWithoutNotify(Shown(licensepl));
     }
 
     protected override void Update()
@@ -29,11 +34,12 @@ public sealed class LicensePlate : Component
         if (menu) ShowOnPlate();
     }
 
-    /// Confirms what the player typed.
+    /// Confirms what the player typed. Without a field there is nothing typed, and the saved plate stays.
     public void SetLicense()
     {
-        var typed = user_input?.Text ?? "";
-        if (LicensePlateObj?.GetComponent<WorldText>() is { } plate) plate.Value = typed;
+        if (user_input is null) return;
+        var typed = user_input.Text;
+        if (LicensePlateObj?.GetComponent<WorldText>() is { } plate) plate.Value = Shown(typed);
         licensepl = typed;
         Prefs.SetString(ProfileKeys.LicensePl, typed);
     }
@@ -41,6 +47,17 @@ public sealed class LicensePlate : Component
     void ShowOnPlate()
     {
         LicensePlateObj = Scene!.FindWithTag(PlateTag);
-        if (LicensePlateObj?.GetComponent<WorldText>() is { } plate) plate.Value = licensepl;
+        if (LicensePlateObj?.GetComponent<WorldText>() is not { } plate) return;
+        // Cut once per text, not every frame: a stored text may be very long.
+        if (!ReferenceEquals(cutFrom, licensepl)) { cutFrom = licensepl; cut = Shown(licensepl); }
+        plate.Value = cut;
+    }
+
+    /// What fits on a plate: the first characters (whole ones, an emoji counts as one) up to its length.
+    public static string Shown(string text)
+    {
+        if (text.Length <= PlateLength) return text;
+        var info = new System.Globalization.StringInfo(text);
+        return info.LengthInTextElements <= PlateLength ? text : info.SubstringByTextElements(0, PlateLength);
     }
 }

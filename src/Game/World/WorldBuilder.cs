@@ -38,7 +38,7 @@ public static class WorldBuilder
         var roads = root.AddChild("Roads");
         foreach (var road in WorldLayout.Roads)
         {
-            var path = road.Motorway ? road.Points.ToList() : MeshKit.Smooth(road.Points);
+            var path = WorldLayout.Path(road).ToList();
             var go = Surface(roads, road.Name, MeshKit.Ribbon(road.Name, path, road.Width, 10, across: MathF.Max(1, MathF.Round(road.Width / 10))), Materials.Road);
             Trees(go, MeshKit.Densify(path, 40), road.Width, rng);
             Lamps(go, MeshKit.Densify(path, 120), road.Width, road.Motorway);
@@ -47,9 +47,10 @@ public static class WorldBuilder
         var start = root.AddChild("StartArea");
         Surface(start, "StartLot", MeshKit.Ground("startLot", new Vector2(-40, -40), new Vector2(40, 40), 3), Materials.Pavement, lift: 0.04f);
         Place(start, WorldPieces.Sign("DRUMURI - START", green: true), new Vector3(9, 0, -48), 180);
-        Place(start, WorldPieces.Building(20, 16, 4, 1), new Vector3(-22, 0, 22), 0, collide: true);
+        // The two buildings stand in the corners the roads out of the lot leave free; the cones line its east side.
+        Place(start, WorldPieces.Building(20, 16, 4, 1), new Vector3(-24, 0, -26), 0, collide: true);
         Place(start, WorldPieces.Building(14, 12, 5, 2), new Vector3(22, 0, 24), 0, collide: true);
-        for (int i = 0; i < 6; i++) Place(start, WorldPieces.TrafficCone(), new Vector3(-12 + i * 4.5f, 0, -30), 0);
+        for (int i = 0; i < 6; i++) Place(start, WorldPieces.TrafficCone(), new Vector3(18, 0, -12 + i * 4.5f), 0);
 
         foreach (var city in WorldLayout.Cities) City(root, city, rng);
 
@@ -95,14 +96,22 @@ public static class WorldBuilder
                 var size = sizes[rng.Next(city.Size > 400 && block.Length() < half * 0.7f ? sizes.Length : sizes.Length - 2)];
                 var offset = new Vector2((k % 2 == 0 ? -1 : 1) * 18, (k < 2 ? -1 : 1) * 18);
                 var at = block + offset;
-                Place(buildings, WorldPieces.Building(size.Width, size.Depth, size.Floors, rng.Next(Materials.FacadeCount)), new Vector3(at.X, 0.06f, at.Y), rng.Next(4) * 90, collide: true);
+                int facade = rng.Next(Materials.FacadeCount), quarterTurns = rng.Next(4);
+                // The roads between cities run to the city's middle: nothing is built on them.
+                float reach = MathF.Sqrt(size.Width * size.Width + size.Depth * size.Depth) / 2 + 3f;
+                if (WorldLayout.DistanceFromRoad(city.Center + at) < reach) continue;
+                Place(buildings, WorldPieces.Building(size.Width, size.Depth, size.Floors, facade), new Vector3(at.X, 0.06f, at.Y), quarterTurns * 90, collide: true);
                 n++;
             }
         }
         var lights = area.AddChild("StreetLights");
         for (float s = -half; s <= half; s += Street)
         for (float t = -half + Street / 2; t < half; t += Street)
-            Place(lights, WorldPieces.StreetLight(), new Vector3(s + StreetWidth / 2 + 1, 0, t), 180, collide: true);
+        {
+            var at = new Vector2(s + StreetWidth / 2 + 1, t);
+            if (WorldLayout.DistanceFromRoad(city.Center + at) < 2f) continue;
+            Place(lights, WorldPieces.StreetLight(), new Vector3(at.X, 0, at.Y), 180, collide: true);
+        }
 
         // A name board at every road into the city, read by the traffic coming in.
         foreach (var road in WorldLayout.Roads)

@@ -70,6 +70,49 @@ public static class WorldLayout
         return (new Vector3(at.X, GroundHeight + 0.05f, at.Y), heading);
     }
 
+    static readonly Dictionary<Road, IReadOnlyList<Vector2>> paths = new();
+
+    /// The centre line of a road as it is drawn and driven: the motorway's straight points, the other
+    /// roads' corners rounded off.
+    public static IReadOnlyList<Vector2> Path(Road road)
+    {
+        lock (paths)
+        {
+            if (!paths.TryGetValue(road, out var path))
+                paths[road] = path = road.Motorway ? road.Points : MeshKit.Smooth(road.Points);
+            return path;
+        }
+    }
+
+    /// The nearest point of any road's centre line to a place on the map, the road's direction there
+    /// and the road.
+    public static (Vector2 Point, Vector2 Direction, Road Road) NearestRoadPoint(Vector2 at)
+    {
+        (Vector2, Vector2, Road) best = default;
+        float bestDistance = float.MaxValue;
+        foreach (var road in Roads)
+        {
+            var path = Path(road);
+            for (int i = 1; i < path.Count; i++)
+            {
+                var a = path[i - 1];
+                var ab = path[i] - a;
+                float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(at - a, ab) / ab.LengthSquared(), 0f, 1f);
+                var q = a + ab * t;
+                float d = Vector2.DistanceSquared(q, at);
+                if (d < bestDistance) { bestDistance = d; best = (q, ab.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(ab), road); }
+            }
+        }
+        return best;
+    }
+
+    /// How far a place on the map is from the edge of the nearest road's tarmac (negative on it).
+    public static float DistanceFromRoad(Vector2 at)
+    {
+        var (point, _, road) = NearestRoadPoint(at);
+        return Vector2.Distance(point, at) - road.Width / 2;
+    }
+
     /// The first road point leaving an area, to face a spawned vehicle along the road.
     public static Vector2 RoadAwayFrom(Vector2 center)
     {
