@@ -194,7 +194,7 @@ public class MinimapTests
         Assert.True(pinned.Get<Engine.UI.RectTransform>().Offset.Y > 0);
 
         near.GameObject.SetActive(false);               // a coin collected
-        game.Frame();
+        game.Frames(2);
         Assert.False(icons.Icons[near].ActiveSelf);
     }
 
@@ -202,10 +202,14 @@ public class MinimapTests
     public void The_minimap_draws_only_while_it_is_on_screen_and_no_other_camera_sees_the_map()
     {
         var (game, view, _) = Road();
-        Assert.True(view.Camera!.Enabled);
+        // A new picture every other frame.
+        var drawn = new List<bool>();
+        for (int i = 0; i < 4; i++) { game.Frame(); drawn.Add(view.Camera!.Enabled); }
+        Assert.Equal(2, drawn.Count(d => d));
+        Assert.NotEqual(drawn[0], drawn[1]);
         Hud.Of(game.Scene).Interact.SetActive(false);
-        game.Frame();
-        Assert.False(view.Camera.Enabled);
+        game.Frames(2);
+        Assert.False(view.Camera!.Enabled);
         var main = game.Object("MainCamera").Get<Camera>();
         Assert.Equal(0, main.CullingMask & (MapLayers.MapOnly | MapLayers.OverviewOnly));
         Assert.Equal(MapLayers.MapOnly, view.Camera.CullingMask);

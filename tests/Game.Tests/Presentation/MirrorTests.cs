@@ -160,8 +160,17 @@ public class MirrorTests
 
         rig.SetView(VehicleCameraView.Hood);
         game.Frame();
-        Assert.All(mirrors.Mirrors, m => Assert.True(m.Camera.Enabled));
+        // The rear-view mirror draws every frame, the door mirrors take turns.
+        var drawn = mirrors.Mirrors.Select(_ => 0).ToArray();
+        for (int f = 0; f < 4; f++)
+        {
+            game.Frame();
+            for (int i = 0; i < drawn.Length; i++) drawn[i] += mirrors.Mirrors[i].Camera.Enabled ? 1 : 0;
+            Assert.NotEqual(mirrors.Mirrors[1].Camera.Enabled, mirrors.Mirrors[2].Camera.Enabled);
+        }
+        Assert.Equal([4, 2, 2], drawn);
         Assert.All(mirrors.Mirrors, m => Assert.Same(m.Picture, m.Material.MainRenderTexture));
+        Assert.All(mirrors.Mirrors, m => Assert.True(m.Camera.FarClip <= VehicleMirrors.SightMetres));
         Assert.All(mirrors.Mirrors, m => Assert.True(m.Camera.GetComponent<MirrorTheCam>()!.flipHorizontal));
         Assert.All(mirrors.Mirrors, m => Assert.Equal(0, m.Camera.CullingMask & MapLayers.MapOnly));
 

@@ -60,6 +60,7 @@ public sealed class FullMap : Component
             TargetTexture = picture,
             CullingMask = MapLayers.OverviewOnly,
             ClearColor = MinimapContent.Land,
+            ClearSky = false,
             Depth = -11,
         });
         camera.Enabled = false;

@@ -40,6 +40,8 @@ public static class GpsMap
             TargetTexture = picture,
             CullingMask = MapLayers.MapOnly,
             ClearColor = MinimapContent.Land,
+            // A picture of its own is cleared anyway; the sky's band round the horizon is not needed.
+            ClearSky = false,
             Depth = -10,
         });
         var view = cameraObject.AddComponent<MinimapView>();
@@ -89,10 +91,13 @@ public static class GpsMap
     }
 }
 
-/// Draws the minimap only while it is on screen (not in photo mode or a paused game), and keeps the
-/// map layers out of every other camera's picture.
+/// Draws the minimap only while it is on screen (not in photo mode or a paused game), a new picture
+/// every other frame (a map needs no more, and it halves its cost), and keeps the map layers out of
+/// every other camera's picture.
 public sealed class MinimapView : Component
 {
+    /// Frames per new picture of the minimap.
+    public int FramesPerPicture = 2;
     public Camera? Camera;
     public GameObject? Shown;
     public FullMap? FullMap;
@@ -107,7 +112,7 @@ public sealed class MinimapView : Component
     protected override void LateUpdate()
     {
         if (Camera is null) return;
-        bool on = Shown is { ActiveInHierarchy: true };
+        bool on = Shown is { ActiveInHierarchy: true } && (FramesPerPicture <= 1 || Time.FrameCount % FramesPerPicture == 0);
         if (Camera.Enabled != on) Camera.Enabled = on;
     }
 }

@@ -44,7 +44,8 @@ public sealed class MapIcons : Component
         if (MapCamera is null || Container is null || !Container.ActiveInHierarchy) return;
         sinceRefresh += Time.UnscaledDeltaTime;
         if (sinceRefresh >= RefreshSeconds) Refresh();
-        Place();
+        // The icons move with the picture: only on the frames the camera draws one.
+        if (MapCamera.Enabled) Place();
     }
 
     /// Finds the shown markers now and gives new ones an icon.

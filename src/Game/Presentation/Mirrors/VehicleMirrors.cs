@@ -10,10 +10,13 @@ namespace Game.Presentation.Mirrors;
 
 /// A vehicle's three mirrors: each a glass showing what its camera, looking back, sees, turned left to
 /// right as a mirror shows it. The cameras draw only while this is the player's vehicle seen from the
-/// cockpit, and never at the low graphics level; the rest of the time the glass is plain.
+/// cockpit, and never at the low graphics level; the rest of the time the glass is plain. To keep them
+/// cheap they see 160 m back, and the door mirrors take turns, each drawing every other frame.
 public sealed class VehicleMirrors : Component
 {
     static readonly Color PlainGlass = new(0.5f, 0.56f, 0.62f);
+    /// How far back a mirror sees, metres.
+    public const float SightMetres = 160f;
 
     public sealed class Mirror(GameObject glass, Material material, Camera camera, RenderTexture picture)
     {
@@ -67,9 +70,10 @@ public sealed class VehicleMirrors : Component
             {
                 FieldOfView = spot.FieldOfView,
                 NearClip = 0.05f,
-                FarClip = 300f,
+                FarClip = SightMetres,
                 TargetTexture = picture,
                 CullingMask = MapLayers.WorldOnly,
+                ClearSky = false,
                 Depth = -5,
             });
             camera.Enabled = false;
@@ -86,9 +90,20 @@ public sealed class VehicleMirrors : Component
         bool on = mine is not null && registry.ActivePlayerVehicle == mine
             && rig is { View: VehicleCameraView.Hood } && rig.FollowedVehicle == mine
             && Runtime.Quality.Level > QualitySettings.Low;
-        if (on && registry.ActivePlayerCamera?.GetComponent<Camera>() is { } main)
+        if (drawing != on) Show(on);
+        if (!on) return;
+        if (registry.ActivePlayerCamera?.GetComponent<Camera>() is { } main)
             foreach (var m in mirrors) m.Camera.ClearColor = main.ClearColor;
-        if (drawing == on) return;
+        // The rear-view mirror every frame; the door mirrors one after the other.
+        long frame = Time.FrameCount;
+        for (int i = 1; i < mirrors.Count; i++) mirrors[i].Camera.Enabled = (frame + i) % 2 == 0;
+    }
+
+    // Switched off, the mirrors stop drawing at once; switched on again, they look afresh.
+    protected override void OnDisable() => Show(false);
+
+    void Show(bool on)
+    {
         drawing = on;
         foreach (var m in mirrors)
         {
