@@ -234,6 +234,12 @@ public class MinimapTests
         Assert.False(camera.Get<Camera>().Enabled);
         Assert.Equal(pose, (camera.Transform.Position, camera.Transform.Rotation));
 
+        game.Press("Minimap/MinimapFrame");                 // the minimap itself opens it, Escape closes it
+        Assert.True(map.IsOpen);
+        game.Tap(KeyMap.Back);
+        Assert.False(map.IsOpen);
+        Assert.False(game.Time().IsPaused);
+
         // The HUD button too; a pause menu over the open map hides it until the HUD is back.
         game.Press("FullMapBut");
         game.Frame();

@@ -160,13 +160,13 @@ public class MirrorTests
 
         rig.SetView(VehicleCameraView.Hood);
         game.Frame();
-        // The rear-view mirror draws every frame, the door mirrors take turns.
+        // One mirror draws a frame: the rear-view mirror every other frame, the door mirrors between.
         var drawn = mirrors.Mirrors.Select(_ => 0).ToArray();
-        for (int f = 0; f < 4; f++)
+        for (int f = 0; f < 8; f++)
         {
             game.Frame();
             for (int i = 0; i < drawn.Length; i++) drawn[i] += mirrors.Mirrors[i].Camera.Enabled ? 1 : 0;
-            Assert.NotEqual(mirrors.Mirrors[1].Camera.Enabled, mirrors.Mirrors[2].Camera.Enabled);
+            Assert.Single(mirrors.Mirrors, m => m.Camera.Enabled);
         }
         Assert.Equal([4, 2, 2], drawn);
         Assert.All(mirrors.Mirrors, m => Assert.Same(m.Picture, m.Material.MainRenderTexture));

@@ -93,6 +93,25 @@ public class PhotoModeTests
     }
 
     [Fact]
+    public void Without_a_player_photo_mode_still_hides_and_shows_the_hud()
+    {
+        PhotoMode? photo = null;
+        Hud? hud = null;
+        var game = TestHost.OnGround(scene =>
+        {
+            hud = GameBuild.Hud(scene);
+            photo = PhotoModeHud.Compose(scene, hud);
+        });
+        game.Frame();
+        photo!.EnterPhotoMode();
+        game.Frames(2);
+        Assert.False(hud!.Interact.ActiveSelf);
+        Assert.Null(photo.theCar);
+        photo.ExitPhotoMode();
+        Assert.True(hud.Interact.ActiveSelf);
+    }
+
+    [Fact]
     public void Leaving_photo_mode_never_lets_go_of_a_car_a_wash_holds()
     {
         var (game, photo, car, _) = Road();

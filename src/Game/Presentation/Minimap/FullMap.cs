@@ -13,7 +13,7 @@ namespace Game.Presentation.Minimap;
 /// the car is. Its camera never moves (its follow step is the full map's one, which stays still): it
 /// looks down at a small copy of the road map kept out of sight of every other camera, small enough
 /// that the whole of it lies within any draw distance. Opening it stops the game's clock; M, the
-/// close button or the minimap itself open and close it.
+/// MAP button or the minimap itself open it, and M, Escape or the close button close it.
 public sealed class FullMap : Component
 {
     public const string PauseReason = "full map";
@@ -147,7 +147,10 @@ public sealed class FullMap : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyMap.FullMap) && Runtime.Ui.Focused is null) Toggle();
+        if (Runtime.Ui.Focused is not null) return;
+        if (Input.GetKeyDown(KeyMap.FullMap)) Toggle();
+        // Escape closes the map, as it closes any screen over the game.
+        else if (IsOpen && Input.GetKeyDown(KeyMap.Back)) Close();
     }
 
     protected override void LateUpdate()

@@ -11,7 +11,8 @@ namespace Game.Presentation.Mirrors;
 /// A vehicle's three mirrors: each a glass showing what its camera, looking back, sees, turned left to
 /// right as a mirror shows it. The cameras draw only while this is the player's vehicle seen from the
 /// cockpit, and never at the low graphics level; the rest of the time the glass is plain. To keep them
-/// cheap they see 160 m back, and the door mirrors take turns, each drawing every other frame.
+/// cheap they see 160 m back and one of them draws a frame, in the turn rear, left, rear, right: the
+/// rear-view mirror every other frame, each door mirror every fourth.
 public sealed class VehicleMirrors : Component
 {
     static readonly Color PlainGlass = new(0.5f, 0.56f, 0.62f);
@@ -94,10 +95,13 @@ public sealed class VehicleMirrors : Component
         if (!on) return;
         if (registry.ActivePlayerCamera?.GetComponent<Camera>() is { } main)
             foreach (var m in mirrors) m.Camera.ClearColor = main.ClearColor;
-        // The rear-view mirror every frame; the door mirrors one after the other.
-        long frame = Time.FrameCount;
-        for (int i = 1; i < mirrors.Count; i++) mirrors[i].Camera.Enabled = (frame + i) % 2 == 0;
+        int turn = Turn(Time.FrameCount);
+        for (int i = 0; i < mirrors.Count; i++) mirrors[i].Camera.Enabled = i == turn;
     }
+
+    /// Which mirror draws on a frame: the rear-view one (0) on every other frame, the left (1) and the
+    /// right (2) door mirrors on the frames between, one after the other.
+    public static int Turn(long frame) => (frame & 3) switch { 1 => 1, 3 => 2, _ => 0 };
 
     // Switched off, the mirrors stop drawing at once; switched on again, they look afresh.
     protected override void OnDisable() => Show(false);
