@@ -24,6 +24,7 @@ public class ProfileKeysTests
     [InlineData(ProfileKeys.MenuMusicc, "menumusicc")]
     [InlineData(ProfileKeys.Cam, "cam")]
     [InlineData(ProfileKeys.Police, "police")]
+    [InlineData(ProfileKeys.HintsSeen, "hintsseen")]
     [InlineData(ProfileKeys.Mission, "mission")]
     [InlineData(ProfileKeys.MissPanel, "misspanel")]
     [InlineData(ProfileKeys.Distance, "distance")]

@@ -53,6 +53,8 @@ public static class ProfileKeys
     /// int: 1 once vehicle model 1..13 has been driven with a light bar: the driving HUD offers it
     /// the police panel.
     public static string CarPolice(int model) => Slot("Car", model, "Police");
+    /// int: how many of the road's hints for a new player have been shown.
+    public const string HintsSeen = "hintsseen";
 
     // ---- rewards and missions ----
     /// int: 1 once coin 1..15 has been collected.

@@ -13,6 +13,12 @@ using Game.Rewards.Coins;
 using Game.Rewards.Missions;
 using Game.Rewards.Odometer;
 using Game.Rewards.SpeedCameras;
+using Game.Presentation.DayNight;
+using Game.Presentation.HudText;
+using Game.Presentation.Minimap;
+using Game.Presentation.Mirrors;
+using Game.Presentation.PhotoMode;
+using Game.Presentation.WorldLife;
 using Game.Settings;
 using Game.Ui;
 using Game.World;
@@ -42,6 +48,13 @@ public static class GameplayScene
         SpeedCameraPlacement.Compose(scene, hud);
         PatientTransport.Compose(scene, hud);
         OdometerDisplay.Compose(scene, hud);
+        GpsMap.Compose(scene, hud);
+        PhotoModeHud.Compose(scene, hud);
+        CarMirrors.Compose(scene, hud);
+        DayNightCycle.Compose(scene, hud);
+        WorldProps.Compose(scene, hud);
+        HudEffects.Compose(scene, hud);
+        // Last, so they draw over everything else on the HUD.
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
     }
