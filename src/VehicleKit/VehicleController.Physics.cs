@@ -256,7 +256,7 @@ public partial class VehicleController
             bool handbrake = w.Handbrake && HandbrakeInput > 0.05f;
             if (handbrake) brakeTorque += HandbrakeTorque * HandbrakeInput;
             if (parked && !handbrake) brakeTorque = MathF.Max(brakeTorque, BrakeTorque * 0.3f);
-            float brakeForce = brakeTorque / w.Radius + RollingResistance * surface.RollingResistance * load;
+            float brakeForce = brakeTorque / w.Radius;
             float stop = MathF.Abs(vLong) * share / dt;
             longitudinal -= MathF.Sign(vLong) * MathF.Min(brakeForce, stop);
 
@@ -270,6 +270,10 @@ public partial class VehicleController
                 lateral *= handbrake ? scale * 0.6f : scale;
             }
             w.SlipAngle = slipAngle;
+            // Rolling resistance drags the wheel whatever the tyre grips: soft ground slows a car that
+            // could spin its wheels on it.
+            float rolling = (RollingResistance * surface.RollingResistance + surface.SpeedDrag * vLong * vLong) * load;
+            longitudinal -= MathF.Sign(vLong) * MathF.Min(rolling, stop);
             body.AddForceAtPosition(f * longitudinal + side * lateral, wheelCentre - n * (w.Radius * 0.6f));
 
             // The tyre rolls with the road, or spins past it when drive exceeds grip.
@@ -319,6 +323,16 @@ public partial class VehicleController
         bool anyGrounded = false;
         foreach (var w in Wheels) anyGrounded |= w.Grounded;
         if (anyGrounded) body.AddForce(-Transform.Up * (Downforce * speed * speed));
+    }
+
+    /// Puts the vehicle at a place, at rest, its springs starting afresh (a car lost off the road put
+    /// back on it, say). Listeners hear it as a reset.
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        if (Body is null) return;
+        Body.Teleport(position, rotation);
+        foreach (var w in Wheels) { w.LastCompression = 0f; w.Compression = 0f; }
+        WasReset?.Invoke(this);
     }
 
     void StepBattery(float dt)

@@ -51,6 +51,9 @@ public sealed class PhysicsMaterial
     public float Grip { get; init; } = 1f;
     /// Multiplies the tyres' rolling resistance.
     public float RollingResistance { get; init; } = 1f;
+    /// Resistance that grows with the square of speed on soft, uneven ground: a share of the wheel's
+    /// load per (metre a second)² it rolls (0 on a road), so even a powerful car is slow across a field.
+    public float SpeedDrag { get; init; }
 
     public PhysicsMaterial(string name) => Name = name;
 
