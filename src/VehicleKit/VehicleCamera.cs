@@ -156,8 +156,10 @@ public class VehicleCamera : Component
             VehicleSceneRegistry.Of(Scene).ActivePlayerCamera = null;
     }
 
+    /// While game time stands still (a paused game) the rig takes neither its key nor drags.
     protected override void Update()
     {
+        if (Time.Scale <= 0f) { Dragging = false; dragTouchId = -1; return; }
         if (Input.GetKeyDown(ChangeViewKey)) ChangeCamera();
         ReadDrag();
     }
@@ -331,9 +333,14 @@ public class VehicleCamera : Component
             OrbitYaw += (0f - OrbitYaw) * k;
             OrbitPitch += (DefaultOrbitPitch - OrbitPitch) * k;
         }
-        float t = dt <= 0f ? 1f : Math.Clamp(OrbitSmoothing * dt, 0f, 1f);
+        // No time, no movement: a frame of zero length holds the orbit where it is.
+        float t = dt <= 0f ? 0f : Math.Clamp(OrbitSmoothing * dt, 0f, 1f);
         OrbitRotation = Vector3.Lerp(OrbitRotation, new Vector3(OrbitPitch, OrbitYaw, 0f), t);
     }
+
+    /// True while the rig frames something that walks rather than a vehicle: it then keeps the
+    /// on-foot distance and heights. A subclass may say otherwise (a display spot that is not a walker).
+    protected virtual bool FramesOnFoot => FollowedVehicle is null;
 
     VehicleCameraView? fieldOfViewFor;
 
@@ -359,6 +366,8 @@ public class VehicleCamera : Component
         {
             case VehicleCameraView.ThirdPerson:
                 UpdateOrbit(snap ? 0f : dt);
+                // Placed at once (the rig's set-up): the shown orbit is where it is going.
+                if (snap) OrbitRotation = new Vector3(OrbitPitch, OrbitYaw, 0f);
                 OnOrbitUpdated(dt);
                 OnThirdPersonUpdate();
                 PlaceThirdPerson(followed, vehicle, dt, snap);
@@ -418,7 +427,7 @@ public class VehicleCamera : Component
         }
         // On foot the orbit keeps its own heading: the walker moves relative to the camera, and a
         // camera that turned with the walker would send it round in circles.
-        bool onFoot = vehicle is null;
+        bool onFoot = FramesOnFoot;
         float distance = onFoot ? OnFootDistance : ThirdPersonDistance;
         float height = onFoot ? OnFootHeight : ThirdPersonHeight;
         float look = onFoot ? OnFootLookHeight : LookHeight;

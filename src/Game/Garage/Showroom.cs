@@ -16,6 +16,8 @@ namespace Game.Garage;
 public static class Showroom
 {
     static readonly string[] VehicleNames = ["", "HATCHBACK", "SALOON", "POLICE", "ELECTRIC GT"];
+    /// The plate field's well: dark, so the white text and caret the field draws read on it.
+    public static readonly Color PlateFieldColor = Color.FromBytes(46, 52, 70);
 
     public static void Compose(Scene scene, GameObject canvas, GameObject interact)
     {
@@ -35,8 +37,6 @@ public static class Showroom
         var orbit = rig.AddComponent<Presentation.VehicleCamera>();
         orbit.MenuCam = true;
         orbit.ThirdPersonDistance = 6.4f;
-        // The rig frames the display spot, not a driven car, so it places itself as it would on foot.
-        (orbit.OnFootDistance, orbit.OnFootHeight, orbit.OnFootLookHeight) = (6.4f, 0.9f, 0.75f);
         orbit.OrbitPitch = 6;
         orbit.FieldOfView = 52;
         orbit.LookHeight = 0.7f;
@@ -100,8 +100,10 @@ public static class Showroom
         // ---- the plate ----
         var plateBox = Panel(interact, "PlateBox", BottomRight, new Vector2(-24, -110), new Vector2(300, 64));
         Label(plateBox, "PlateLabel", "PLATE", Left, new Vector2(12, 0), new Vector2(70, 30), 18, TextAlign.Left).Color = new Color(1, 1, 1, 0.7f);
+        // The field draws what is typed, and its caret, in white: it sits on a dark well.
         var field = Element(plateBox, "PlateInput", Left, new Vector2(80, 0), new Vector2(150, 44));
-        field.AddComponent<Image>().Color = Color.White;
+        field.AddComponent<Image>().Color = PlateFieldColor;
+        field.Get<Image>().CornerRadius = 6;
         var input = field.AddComponent<InputField>();
         input.CharacterLimit = 10;
         input.Placeholder = "B 00 ABC";
@@ -144,12 +146,15 @@ public static class Showroom
         zoom.zoomOutMin = 28;
         zoom.zoomOutMax = 62;
 
+        Game.Ui.ScreenNote.Of(scene);
+
         // ---- the launch covers, over everything ----
         var covers = Canvas(scene, "Covers", sortOrder: 10);
         menu.BlackScreen = Cover(covers, "BlackScreen", Color.Black);
         menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.White);
         menu.LoadingScreen.Get<Image>().Texture = Game.Content.Textures.Loading;
-        Label(menu.LoadingScreen, "LoadingText", "LOADING...", Bottom, new Vector2(0, -40), new Vector2(600, 50), 30).Bold = true;
+        // The picture says what is happening; the line under it says where the keys are.
+        Label(menu.LoadingScreen, "LoadingHint", "F1 lists the keys  ·  T takes the car back to the road", Bottom, new Vector2(0, -18), new Vector2(900, 36), 22).Bold = true;
         menu.BlackScreen.SetActive(false);
         menu.LoadingScreen.SetActive(false);
 

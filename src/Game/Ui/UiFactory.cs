@@ -21,6 +21,8 @@ public static class UiFactory
     public static readonly Color ButtonColor = Color.FromBytes(28, 32, 44, 230);
     public static readonly Color AccentColor = Color.FromBytes(255, 176, 32);
     public static readonly Color PanelColor = Color.FromBytes(12, 14, 22, 210);
+    /// A screen opened over another (settings, the key list) hides what it covers.
+    public static readonly Color ScreenPanelColor = Color.FromBytes(14, 16, 24, 250);
 
     public static GameObject Canvas(Scene scene, string name, int sortOrder = 0)
     {

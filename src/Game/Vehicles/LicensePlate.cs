@@ -29,10 +29,11 @@ public sealed class LicensePlate : Component
         if (menu) ShowOnPlate();
     }
 
-    /// Confirms what the player typed.
+    /// Confirms what the player typed. Without an input field nothing was typed: the stored plate stays.
     public void SetLicense()
     {
-        var typed = user_input?.Text ?? "";
+        if (user_input is null) return;
+        var typed = user_input.Text;
         if (LicensePlateObj?.GetComponent<WorldText>() is { } plate) plate.Value = typed;
         licensepl = typed;
         Prefs.SetString(ProfileKeys.LicensePl, typed);
