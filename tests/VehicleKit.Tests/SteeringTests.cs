@@ -131,3 +131,32 @@ public class SteeringTests
         Assert.True(car.Speed > 100f);
     }
 }
+
+public class ManualGearboxTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_manual_box_pulls_away_in_any_forward_gear_the_clutch_slipping_slower_the_higher(int gear)
+    {
+        VehicleController car = null!;
+        var field = TestHost.Start(s =>
+        {
+            var ground = s.Create("Ground", new Vector3(0, -0.5f, 400));
+            ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 1000);
+            var go = VehicleBuilder.Build(VehiclePresets.Saloon, null, out car);
+            go.Transform.LocalPosition = new Vector3(0, VehiclePresets.Saloon.WheelRadius + 0.02f, 0);
+            car.ExternalControl = true;
+            s.Add(go);
+        }, frameTime: 0.01f);
+        VehicleKitSettings.Of(field.Runtime).AutomaticGearbox = false;
+        field.Run(1.5);
+        car.Gear = gear;
+        car.ThrottleInput = 1f;
+        field.Run(3);
+        float expected = gear switch { 1 => 25f, 3 => 12f, _ => 6f };
+        Assert.True(car.Speed > expected, $"{car.Speed} km/h after 3 s in gear {gear}");
+        Assert.True(car.Rpm <= car.LaunchRpm + 1f || gear == 1, "the clutch holds the engine at its pulling-away speed");
+    }
+}

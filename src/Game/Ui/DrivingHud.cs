@@ -26,6 +26,7 @@ public static class DrivingHud
         var hud = Hud.Create(scene, canvas, interact, controls, display);
         scene.Create("EarningsToast").AddComponent<EarningsToast>();
         ScreenNote.Of(scene);
+        scene.Create("DrivingHints").AddComponent<DrivingHints>().Label = hud.Notice("DrivingHint", "", AccentColor);
         return hud;
     }
 }
