@@ -41,6 +41,8 @@ public static class Showroom
         orbit.FieldOfView = 52;
         orbit.LookHeight = 0.7f;
         orbit.Target = spawn.Transform;
+        // The room is open round the turntable; the shown car itself is no scenery to keep out of.
+        orbit.AvoidScenery = false;
         (orbit.UseHoodView, orbit.UseWheelView, orbit.UseFixedView, orbit.UseCinematicView, orbit.UseTopView) = (false, false, false, false, false);
 
         // ---- the carousel ----

@@ -162,6 +162,8 @@ public static class WorldBuilder
                 float scale = 0.9f + (float)rng.NextDouble() * 0.7f;
                 tree.Transform.LocalScale = new Vector3(scale);
                 tree.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 3f, 0.4f), Center = new Vector3(0, 1.5f, 0) });
+                // The crown is solid too (the chase camera stays out of it), high enough that no car meets it.
+                tree.AddComponent(new BoxCollider { Size = new Vector3(2.6f, 2.8f, 2.6f), Center = new Vector3(0, 3.6f, 0) });
             }
         }
     }
