@@ -210,3 +210,61 @@ public class ScreensTests
         Assert.NotEqual(before, rig.Transform.Position);
     }
 }
+
+public class LinkNoticeTests
+{
+    /// A desktop with no browser: the handler starts, then gives up a moment later on its own thread.
+    sealed class NoBrowser : Engine.ILinkOpener
+    {
+        public void Open(Uri address) { }
+        public void Open(Uri address, Action<string> failed) => ThreadPool.QueueUserWorkItem(_ => failed("no method available for opening"));
+    }
+
+    static (TestHost Game, Engine.Runtime Runtime) Garage(Engine.ILinkOpener links, BuildSettings? settings = null)
+    {
+        var options = GameSetup.Options(settings ?? new BuildSettings(), new Engine.RuntimeOptions { Links = links });
+        var game = TestHost.Start(options, GameSetup.CarSelection);
+        game.Frame();
+        return (game, game.Runtime);
+    }
+
+    [Fact]
+    public void A_link_the_desktop_cannot_open_is_said_so_on_screen_for_a_moment()
+    {
+        var (game, _) = Garage(new NoBrowser());
+        game.Press("OpenYouTube");
+        Assert.True(game.RunUntil(() => game.First<ScreenNote>().Shown.Length > 0, 2));
+        Assert.Equal(OpenLinks.CouldNotOpen("the YouTube channel"), game.First<ScreenNote>().Shown);
+        game.Run(ScreenNote.Seconds + 0.2);
+        Assert.Equal("", game.First<ScreenNote>().Shown);
+    }
+
+    [Fact]
+    public void An_address_that_is_no_web_page_is_refused_with_the_same_note_and_a_good_one_says_nothing()
+    {
+        var links = new Engine.RecordingLinkOpener();
+        var (game, _) = Garage(links, new BuildSettings { FacebookUrl = "file:///etc/passwd" });
+        game.Press("OpenPrivacyPolicy");
+        game.Frames(2);
+        Assert.Equal("", game.First<ScreenNote>().Shown);
+        game.Press("OpenFB");
+        game.Frame();
+        Assert.Equal(OpenLinks.CouldNotOpen("the Facebook page"), game.First<ScreenNote>().Shown);
+        Assert.Single(links.Opened);
+    }
+}
+
+public class GarageLedTests
+{
+    [Fact]
+    public void The_lit_led_set_of_the_shown_car_glows_on_the_turntable_under_it()
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Ledd, 3));
+        var car = game.First<CarSelectMenu>().obj!;
+        GameObject Glow(int set) => car.FindDescendant(Game.Content.VehicleParts.Led(set))!.FindDescendant("FloorGlow")!;
+        Assert.True(Glow(3).ActiveInHierarchy);
+        Assert.False(Glow(1).ActiveInHierarchy);
+        game.First<ColorChanger1>().SetCar1Led1();
+        Assert.Equal((true, false), (Glow(1).ActiveInHierarchy, Glow(3).ActiveInHierarchy));
+    }
+}

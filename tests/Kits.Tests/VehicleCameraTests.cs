@@ -161,3 +161,40 @@ public class ChaseCameraSceneryTests
         Assert.Equal(own, camera.NearClip);
     }
 }
+
+public class TouchControlsDeviceTests
+{
+    [Fact]
+    public void The_touch_controls_shrink_and_fade_while_the_keyboard_drives_and_come_back_at_the_next_click()
+    {
+        VehicleTouchControls controls = null!;
+        var game = TestHost.OnGround(scene => { Build.Car(scene, Vector3.Zero); controls = VehicleTouchControls.Build(scene); });
+        VehicleKitSettings.Of(game.Runtime).MainInputType = MainInputTypes.Mobile;
+        game.Run(0.2);
+        string Shown() => string.Join(",", controls.Root!.GetComponentsInChildren<Engine.UI.RectTransform>(includeHidden: true)
+            .Where(r => r.GameObject.ActiveInHierarchy).Select(r => r.Name));
+        var gas = controls.GasButton!;
+        var size = game.Runtime.Ui.RectOf(gas);
+        var colour = gas.Get<Engine.UI.Image>().Color;
+        string before = Shown();
+
+        game.Runtime.Input.SetKey(Engine.Input.Key.W, true);
+        game.Frame();
+        game.Runtime.Input.SetKey(Engine.Input.Key.W, false);
+        game.Frame();
+        Assert.True(controls.Compact);
+        var small = game.Runtime.Ui.RectOf(gas);
+        Assert.Equal(size.Width * controls.CompactScale, small.Width, 2);
+        Assert.True(small.X > size.X, "it shrinks toward its corner");
+        Assert.Equal(colour.A * controls.CompactAlpha, gas.Get<Engine.UI.Image>().Color.A, 3);
+        Assert.Equal(before, Shown());                            // the same controls show, only smaller
+
+        game.Runtime.Input.SetMouseButton(0, true);
+        game.Frame();
+        game.Runtime.Input.SetMouseButton(0, false);
+        game.Frame();
+        Assert.False(controls.Compact);
+        Assert.Equal(size, game.Runtime.Ui.RectOf(gas));
+        Assert.Equal(colour, gas.Get<Engine.UI.Image>().Color);
+    }
+}

@@ -177,11 +177,56 @@ public static class Showroom
         controller.StartEngineOnStart = false;
         controller.DamageEnabled = false;
         vehicle.Get<Engine.Physics.Rigidbody>().IsKinematic = true;
+        GlowingUnderside(runtime, vehicle);
         // The display car stands with its front wheels turned.
         var wheels = vehicle.Transform.Find(Game.Content.VehicleParts.Wheels)!;
         foreach (var front in new[] { Game.Content.VehicleParts.WheelFL, Game.Content.VehicleParts.WheelFR })
             wheels.Find(front)!.GameObject.AddComponent(new MenuWheels { leftwheel = true });
         return vehicle;
+    }
+
+    /// Under the bright garage lights an LED set's own glow is lost: on the display car each set also
+    /// lights a pool of its colour on the turntable, and its lamps shine brighter and further.
+    static void GlowingUnderside(Runtime runtime, GameObject vehicle)
+    {
+        var info = vehicle.Get<Game.Content.VehicleModelInfo>();
+        var leds = vehicle.Transform.Find(Game.Content.VehicleParts.Leds);
+        if (leds is null) return;
+        var disk = runtime.Asset("garage.ledPool", () => Game.Content.Primitives.Disk(1f, 40).ToMesh("LedPool"));
+        var fade = runtime.Asset("garage.ledPoolFade", PoolFade);
+        for (int set = 1; set <= Game.Content.VehicleParts.LedSetCount; set++)
+        {
+            var led = leds.Find(Game.Content.VehicleParts.Led(set))?.GameObject;
+            if (led is null) continue;
+            var colour = Game.Content.Materials.LedColours[set - 1];
+            var material = runtime.Asset($"garage.ledPool{set}", () => new Material($"LedPool{set}")
+            {
+                Color = colour.WithAlpha(0.9f), Emission = colour, Unlit = true, Transparent = true, MainTexture = fade,
+            });
+            var pool = led.AddChild("FloorGlow", new Vector3(0, 0.012f, 0));
+            pool.Transform.LocalScale = new Vector3(info.Width * 1.05f, 1f, info.Length * 0.78f);
+            pool.AddComponent(new MeshRenderer { Mesh = disk, Material = material });
+            foreach (var light in led.GetComponentsInChildren<Light>(includeHidden: true))
+            {
+                light.Intensity *= 2.5f;
+                light.Range *= 1.6f;
+            }
+        }
+    }
+
+    /// White, fading from the middle to nothing at the rim: a pool of light, soft at its edge.
+    static Engine.Assets.Texture PoolFade()
+    {
+        const int size = 64;
+        var texture = new Engine.Assets.Texture("LedPoolFade", size, size) { Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r = MathF.Min(MathF.Sqrt(dx * dx + dy * dy), 1f);
+                texture.SetPixel(x, y, 255, 255, 255, (byte)(255 * MathF.Min(1f, 1.6f * (1 - r))));
+            }
+        return texture;
     }
 
     static VehicleCustomizer Customizer(Runtime runtime, GameObject holder, int slot)
