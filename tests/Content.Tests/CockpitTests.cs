@@ -45,3 +45,23 @@ public class CockpitTests
         Assert.True(eye(4) < eye(1) - 0.15f && eye(4) < eye(2) - 0.15f && eye(4) < eye(3) - 0.15f);
     }
 }
+
+public class CockpitInstrumentsTests
+{
+    [Fact]
+    public void A_turn_to_the_right_turns_the_steering_wheel_clockwise_as_the_driver_sees_it()
+    {
+        var car = VehicleModels.Build(1, new VehicleMaterials());
+        var wheel = car.FindDescendant(VehicleModels.SteeringWheel)!;
+        var rim = wheel.Transform.Find("Rim")!;
+        var eye = car.Transform.Find(VehicleCamera.HoodMountName)!.Position;
+        // The spoke at three o'clock points right at rest.
+        Vector3 Spoke() => Vector3.Transform(Vector3.UnitX, rim.Rotation);
+        Assert.True(Spoke().X > 0.99f);
+        // The wheel's axis points at the driver.
+        var axis = Vector3.Transform(Vector3.UnitY, wheel.Transform.Rotation);
+        Assert.True(Vector3.Dot(axis, Vector3.Normalize(eye - wheel.Transform.Position)) > 0.99f);
+        rim.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * EulerMath.Deg2Rad);
+        Assert.True(Spoke().Y < -0.3f && Spoke().X < 0.9f, $"the three o'clock spoke went to {Spoke()}");
+    }
+}

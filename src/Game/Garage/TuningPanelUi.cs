@@ -87,7 +87,7 @@ public static class TuningPanelUi
             var size = new Vector2(width, 40);
             marker.Choices.Add((buttons[i].Value, ChoiceMarker.RingMarker(panel, $"{part}Ring{buttons[i].Value}", TopLeft, at, size, 8)));
             var b = Button(panel, buttons[i].Name, buttons[i].Caption, TopLeft, at, size, buttons[i].Do);
-            if (buttons[i].Tint is { } tint) b.Get<Image>().Color = Color.Lerp(ButtonColor, tint.WithAlpha(1), 0.45f);
+            if (buttons[i].Tint is { } tint) b.Get<Image>().Color = Color.Lerp(ButtonColor, tint.WithAlpha(1), 0.3f);
         }
     }
 

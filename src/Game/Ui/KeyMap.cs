@@ -67,7 +67,7 @@ public static class KeyMap
     [
         new(VehicleKeys.Throttle, "accelerate", KeyPlace.Driving),
         new(VehicleKeys.Brake, "brake, reverse when stopped", KeyPlace.Driving),
-        new([.. VehicleKeys.SteerLeft, .. VehicleKeys.SteerRight], "steer", KeyPlace.Driving),
+        new([VehicleKeys.SteerLeft[0], VehicleKeys.SteerRight[0], VehicleKeys.SteerLeft[1], VehicleKeys.SteerRight[1]], "steer", KeyPlace.Driving),
         new([VehicleKeys.Handbrake], "handbrake", KeyPlace.Driving),
         new([VehicleKeys.GearUp], "gear up (manual gearbox)", KeyPlace.Driving),
         new([VehicleKeys.GearDown], "gear down (manual gearbox)", KeyPlace.Driving),
@@ -133,12 +133,12 @@ public static class KeyMap
         KeyPlace.Everywhere => "everywhere",
         KeyPlace.Garage => "garage",
         KeyPlace.Driving => "driving",
-        KeyPlace.RoadDriving => "driving, road",
+        KeyPlace.RoadDriving => "on the road",
         KeyPlace.OnFoot => "on foot",
         KeyPlace.RoadPhoto => "photo mode",
         KeyPlace.Track => "test track",
         _ when where == (KeyPlace.Driving | KeyPlace.OnFoot) => "driving, on foot",
-        _ when where == (KeyPlace.RoadDriving | KeyPlace.RoadPhoto) => "driving, photo mode, road",
+        _ when where == (KeyPlace.RoadDriving | KeyPlace.RoadPhoto) => "road, photo mode",
         _ => where.ToString().ToLowerInvariant(),
     };
 }
