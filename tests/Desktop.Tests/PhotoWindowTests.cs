@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 /// Photo mode in the window: the shutter saves what the world's cameras show, without the HUD, in the
 /// pictures folder, and the screen says so.
 [Collection("Window")]
-public sealed class PhotoWindowTests(TestDisplay display) : IClassFixture<TestDisplay>, IDisposable
+public sealed class PhotoWindowTests(TestDisplay display) : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("drumuri-photo-").FullName;
 

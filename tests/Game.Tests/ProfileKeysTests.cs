@@ -22,6 +22,7 @@ public class ProfileKeysTests
     [InlineData(ProfileKeys.GearboxType, "gearboxtype")]
     [InlineData(ProfileKeys.SliderPed, "SliderPed")]
     [InlineData(ProfileKeys.MenuMusicc, "menumusicc")]
+    [InlineData(ProfileKeys.KeySteerSpeed, "keysteerspeed")]
     [InlineData(ProfileKeys.Cam, "cam")]
     [InlineData(ProfileKeys.Police, "police")]
     [InlineData(ProfileKeys.HintsSeen, "hintsseen")]

@@ -42,6 +42,8 @@ public static class ProfileKeys
     public const string GearboxType = "gearboxtype";
     public const string SliderPed = "SliderPed";
     public const string MenuMusicc = "menumusicc";
+    /// float: the keyboard's steering speed once chosen (0: never chosen, the kit's own applies).
+    public const string KeySteerSpeed = "keysteerspeed";
 
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.

@@ -25,6 +25,8 @@ public static class DrivingHud
         DashboardUi.TopButton(display, "ResetVehicle", "RESET", () => VehicleSceneRegistry.Of(scene).ActivePlayerVehicle?.ResetVehicle());
         var hud = Hud.Create(scene, canvas, interact, controls, display);
         scene.Create("EarningsToast").AddComponent<EarningsToast>();
+        ScreenNote.Of(scene);
+        scene.Create("DrivingHints").AddComponent<DrivingHints>().Label = hud.Notice("DrivingHint", "", AccentColor);
         return hud;
     }
 }
