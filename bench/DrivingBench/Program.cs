@@ -1,8 +1,9 @@
 // The driving scene in the window: how long it takes to load; frames a second at each quality level
 // beside the fastest fair bare loop drawing the same chunks along the same camera path; a view with
 // only a few chunks in it; where a frame's time goes (a stage trace); and frame-time percentiles of a
-// three-minute scripted drive, in the window and headless.
-// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- load|levels|few|trace|drive|headless ...]
+// three-minute scripted drive, in the window and headless; and (argument presentation) what the
+// minimap, the mirrors and the night's lights cost a frame.
+// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- load|levels|few|trace|drive|headless|presentation ...]
 // `load` runs the game itself in the window from a fresh start, presses DRIVE in the garage and times every
 // frame to two seconds into the drive, with the road composed ahead during the loading picture and, beside
 // it in alternating fresh processes, composed when it loads.
@@ -185,6 +186,14 @@ if (parts.Contains("trace"))
         Say($"trace, driving, quality {level} (ms a frame, with a GPU wait at each stage): {trace.Format()}");
     }
 }
+
+if (parts.Contains("presentation"))
+    foreach (var level in new[] { QualitySettings.Low, QualitySettings.Medium })
+    {
+        SetLevel(level);
+        PresentationCost.Run(runtime, Draw, Say, level, cockpit: true);
+        PresentationCost.Run(runtime, Draw, Say, level, cockpit: false);
+    }
 
 if (parts.Contains("drive"))
 {

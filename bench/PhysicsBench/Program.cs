@@ -93,6 +93,7 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {f.Name} | {f.ZeroTo100:F1} | {f.TopSpeed:F0} | {f.TopSpeedAfter:F0} | {f.Braking100:F1} |"));
         }
+        Steering.Print();
     }
 
     static void StepCost()

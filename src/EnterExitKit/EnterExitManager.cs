@@ -9,7 +9,10 @@ namespace EnterExitKit;
 
 /// Puts the player in a vehicle or on foot. On foot, a ray reaches <see cref="RayLength"/> metres
 /// forward from the walking character every frame; the vehicle it strikes is the
-/// <see cref="TargetVehicle"/>, and the info label asks for the interaction key. The key (or the
+/// <see cref="TargetVehicle"/>, and the info label asks for the interaction key. When the ray
+/// finds none, a vehicle whose door is within <see cref="DoorReach"/> of the character, with the
+/// character facing it within <see cref="FacingAngle"/>, is the target instead, so the player need
+/// not line up with the car exactly. The key (or the
 /// on-screen button calling <see cref="Interact"/>) gets in when there is a target, and gets out
 /// when in a vehicle that is nearly stopped. After either, <see cref="WaitTime"/> seconds pass
 /// before another interaction is accepted.
@@ -29,6 +32,12 @@ public class EnterExitManager : Component
     public VehicleCamera? Camera;
     public Key InteractionKey = Key.E;
     public float RayLength = 1.5f;
+    /// Metres from a door (where the driver stands after getting out) within which the character
+    /// can get in without the forward ray finding the car.
+    public float DoorReach = 0.9f;
+    /// Degrees between the character's facing and the direction to the car that still count as
+    /// facing it.
+    public float FacingAngle = 70f;
     /// Height above the character's feet the forward ray starts at.
     public float RayHeight = 0.5f;
     public int RayMask = Physics.AllLayers;
@@ -40,6 +49,7 @@ public class EnterExitManager : Component
     public bool StartInVehicle = true;
     public Text? InfoLabel;
     /// Shown in a vehicle and hidden on foot (the driving controls), and the other way round.
+    /// Objects marked with a <see cref="DrivingControl"/> are hidden on foot as well.
     public GameObject? DrivingUi, WalkingUi;
 
     // ---- state ----
@@ -110,10 +120,34 @@ public class EnterExitManager : Component
                 var origin = walker.Transform.Position + Vector3.UnitY * RayHeight;
                 RayHit = PhysicsWorld.Of(Scene).Raycast(origin, Vector3.Normalize(forward), RayLength, RayMask, out LastRayHit, walker.Body);
                 if (RayHit) TargetVehicle = VehicleOf(LastRayHit.Collider.GameObject);
+                TargetVehicle ??= VehicleWithinReach(walker.Transform.Position, Vector3.Normalize(forward));
             }
         }
         OnForwardRay(RayHit);
     }
+
+    /// The nearest vehicle that has a door within reach of the character and that the character
+    /// roughly faces; null when there is none.
+    VehicleController? VehicleWithinReach(Vector3 feet, Vector3 facing)
+    {
+        VehicleController? best = null;
+        float bestDistance = float.MaxValue;
+        float minCos = MathF.Cos(FacingAngle * EulerMath.Deg2Rad);
+        foreach (var seat in EnterExitVehicle.Roster.Of(Scene!).Vehicles)
+        {
+            if (seat.Vehicle is not { } vehicle || !seat.IsActiveAndEnabled) continue;
+            var (left, right) = seat.Doors();
+            float distance = MathF.Min(Flat(left - feet).Length(), Flat(right - feet).Length());
+            if (distance > DoorReach || distance >= bestDistance) continue;
+            var toCar = Flat(vehicle.Transform.Position - feet);
+            if (toCar.LengthSquared() < 1e-6f || Vector3.Dot(Vector3.Normalize(toCar), facing) < minCos) continue;
+            best = vehicle;
+            bestDistance = distance;
+        }
+        return best;
+    }
+
+    static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     static VehicleController? VehicleOf(GameObject go)
     {
@@ -157,6 +191,7 @@ public class EnterExitManager : Component
         }
         DrivingUi?.SetActive(true);
         WalkingUi?.SetActive(false);
+        DrivingControl.ShowAll(Scene!);
         NextInteractionTime = Time.GameTime + WaitTime;
         OnGotIn(vehicle);
         GotIn?.Invoke(vehicle);
@@ -195,6 +230,7 @@ public class EnterExitManager : Component
         }
         DrivingUi?.SetActive(false);
         WalkingUi?.SetActive(true);
+        DrivingControl.HideAll(Scene!);
     }
 
     /// The driver's door, or the other side when something solid stands in the way; on the ground.

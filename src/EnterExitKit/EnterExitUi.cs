@@ -5,8 +5,9 @@ using Engine.UI;
 namespace EnterExitKit;
 
 /// Builds the kit's on-screen enter/exit controls: a canvas tagged "XAL" with the interact button
-/// ("Interact") and the info label ("InfoLabel"), and a canvas "WalkControls" with the walking
-/// stick ("WalkJoystick"), shown only on foot. Wires both to the manager and the character.
+/// ("Interact") and the info label ("InfoLabel") at the bottom centre, above where a dashboard
+/// cluster sits, and a canvas "WalkControls" with the walking stick ("WalkJoystick") at the bottom
+/// left, shown only on foot. Wires both to the manager and the character.
 public static class EnterExitUi
 {
     public const string CanvasTag = "XAL";
@@ -17,7 +18,7 @@ public static class EnterExitUi
         var canvas = scene.Create("EnterExitCanvas", tag: CanvasTag);
         canvas.AddComponent<Canvas>().SortOrder = sortOrder;
 
-        var interact = Element(canvas, "Interact", new Vector2(1, 0.5f), new Vector2(-24, -40), new Vector2(130, 64));
+        var interact = Element(canvas, "Interact", new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(150, 58));
         interact.AddComponent<Image>().Color = ButtonColor;
         interact.Get<Image>().CornerRadius = 10;
         interact.AddComponent<Button>().Click += manager.Interact;
@@ -25,17 +26,17 @@ public static class EnterExitUi
         caption.AddComponent<RectTransform>().Stretch = true;
         caption.AddComponent<Text>().Value = "IN / OUT";
 
-        var info = Element(canvas, "InfoLabel", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(640, 40)).AddComponent<Text>();
+        var info = Element(canvas, "InfoLabel", new Vector2(0.5f, 1f), new Vector2(0, -226), new Vector2(640, 40)).AddComponent<Text>();
         info.FontSize = 26;
         info.Color = Color.FromBytes(255, 236, 160);
         manager.InfoLabel = info;
 
         var walk = scene.Create("WalkControls");
         walk.AddComponent<Canvas>().SortOrder = sortOrder - 1;
-        var stick = Element(walk, "WalkJoystick", new Vector2(0, 1), new Vector2(40, -30), new Vector2(220, 220));
+        var stick = Element(walk, "WalkJoystick", new Vector2(0, 1), new Vector2(40, -24), new Vector2(200, 200));
         var image = stick.AddComponent<Image>();
         image.Color = ButtonColor;
-        image.CornerRadius = 110;
+        image.CornerRadius = 100;
         stick.AddComponent<Button>();
         var joystick = stick.AddComponent<WalkJoystick>();
         var knob = stick.AddChild("WalkKnob");

@@ -16,6 +16,47 @@ public class EnterExitVehicle : Component
 
     protected override void Awake() => Vehicle ??= GetComponent<VehicleController>();
 
+    protected override void OnEnable()
+    {
+        if (Scene is not null) Roster.Of(Scene).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Scene is not null) Roster.Of(Scene).Remove(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Scene is not null) Roster.Of(Scene).Remove(this);
+    }
+
+    /// The driver's door on either side, in world space, at the vehicle's feet.
+    public (Vector3 Left, Vector3 Right) Doors()
+    {
+        var t = Transform;
+        return (t.TransformPoint(DriverDoor), t.TransformPoint(DriverDoor with { X = -DriverDoor.X }));
+    }
+
+    /// The vehicles the walking character could get into, kept by the scene as they show and hide,
+    /// so that looking for one near the character needs no search of the scene.
+    internal sealed class Roster
+    {
+        public readonly List<EnterExitVehicle> Vehicles = new();
+
+        public static Roster Of(Scene scene)
+        {
+            var existing = scene.Service<Roster>();
+            if (existing is not null) return existing;
+            var made = new Roster();
+            scene.SetService(made);
+            return made;
+        }
+
+        public void Add(EnterExitVehicle v) { if (!Vehicles.Contains(v)) Vehicles.Add(v); }
+        public void Remove(EnterExitVehicle v) => Vehicles.Remove(v);
+    }
+
     protected override void Start()
     {
         if (!DriverSeated) Park();

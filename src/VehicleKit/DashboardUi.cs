@@ -5,15 +5,23 @@ using Engine.UI;
 namespace VehicleKit;
 
 /// Builds the kit's on-screen dashboard: a gauge cluster at the bottom centre (speed, gear, three
-/// bar gauges and the warning lamps) and a row of top buttons at the top right, with the
-/// change-view button first. Objects by name: "Dashboard" (the canvas), "Gauges", "TopButtons",
-/// "ChangeView", "Speed", "SpeedUnit", "Gear", "SpeedGauge", "RpmGauge", "BatteryGauge",
-/// "EngineLamp", "HandbrakeLamp", "BatteryLamp".
+/// labelled bar gauges and three labelled warning lamps) and a row of top buttons at the top right,
+/// with the change-view button first. Objects by name: "Dashboard" (the canvas), "Gauges",
+/// "TopButtons", "ChangeView", "Speed", "SpeedUnit", "Gear", "SpeedGauge", "RpmGauge",
+/// "BatteryGauge" (each in its "…Track", with a "…Label" before it), "EngineLamp", "HandbrakeLamp",
+/// "BatteryLamp" (each with a "…Label" after it).
 public static class DashboardUi
 {
     static readonly Color PanelColor = Color.FromBytes(10, 12, 18, 190);
     static readonly Color TrackColor = Color.FromBytes(40, 44, 56, 220);
     static readonly Color ButtonColor = Color.FromBytes(20, 24, 34, 190);
+    static readonly Color CaptionColor = Color.FromBytes(196, 202, 214);
+
+    /// The cluster's size in reference pixels, and where its bar gauges begin and end.
+    public static readonly Vector2 ClusterSize = new(440, 128);
+    public const float BarX = 286, BarWidth = 96, BarHeight = 14, FirstBarY = 14, BarStep = 24;
+    /// Where the speed number sits in the cluster, and its size.
+    public static readonly Vector2 SpeedAt = new(8, 4), SpeedSize = new(112, 62);
 
     /// Makes the dashboard on a canvas of its own. The driving controls, when given, become the
     /// dashboard's control group.
@@ -31,26 +39,26 @@ public static class DashboardUi
         var gauges = canvas.AddComponent<TGauges>();
         var display = canvas.AddComponent<TDisplay>();
 
-        var cluster = Element(canvas, "Gauges", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 128));
+        var cluster = Element(canvas, "Gauges", new Vector2(0.5f, 1f), new Vector2(0, -14), ClusterSize);
         var back = cluster.AddComponent<Image>();
         back.Color = PanelColor;
         back.CornerRadius = 14;
         back.RaycastTarget = false;
         display.Gauges = cluster;
 
-        display.SpeedLabel = Label(cluster, "Speed", "0", new Vector2(0, 0), new Vector2(16, 6), new Vector2(130, 64), 52, TextAlign.Right);
+        display.SpeedLabel = Label(cluster, "Speed", "0", new Vector2(0, 0), SpeedAt, SpeedSize, 50, TextAlign.Right);
         display.SpeedLabel.Bold = true;
-        display.SpeedUnitLabel = Label(cluster, "SpeedUnit", "km/h", new Vector2(0, 0), new Vector2(150, 34), new Vector2(60, 28), 18, TextAlign.Left);
-        display.GearLabel = Label(cluster, "Gear", "N", new Vector2(0, 0), new Vector2(214, 6), new Vector2(50, 64), 44);
+        display.SpeedUnitLabel = Label(cluster, "SpeedUnit", "km/h", new Vector2(0, 0), new Vector2(122, 36), new Vector2(48, 24), 16, TextAlign.Left);
+        display.GearLabel = Label(cluster, "Gear", "N", new Vector2(0, 0), new Vector2(166, 6), new Vector2(40, 60), 40);
         display.GearLabel.Color = Color.FromBytes(255, 176, 32);
 
-        gauges.SpeedNeedle = Bar(cluster, "SpeedGauge", 0, Color.FromBytes(80, 190, 255));
-        gauges.RpmNeedle = Bar(cluster, "RpmGauge", 1, Color.FromBytes(255, 120, 60));
-        gauges.FuelNeedle = Bar(cluster, "BatteryGauge", 2, Color.FromBytes(90, 220, 110));
+        gauges.SpeedNeedle = Bar(cluster, "SpeedGauge", "SPEED", 0, Color.FromBytes(80, 190, 255));
+        gauges.RpmNeedle = Bar(cluster, "RpmGauge", "RPM", 1, Color.FromBytes(255, 120, 60));
+        gauges.FuelNeedle = Bar(cluster, "BatteryGauge", "BATTERY", 2, Color.FromBytes(90, 220, 110));
 
-        display.EngineLamp = Lamp(cluster, "EngineLamp", 0);
-        display.HandbrakeLamp = Lamp(cluster, "HandbrakeLamp", 1);
-        display.BatteryLamp = Lamp(cluster, "BatteryLamp", 2);
+        display.EngineLamp = Lamp(cluster, "EngineLamp", "ENGINE OFF", 0);
+        display.HandbrakeLamp = Lamp(cluster, "HandbrakeLamp", "HANDBRAKE", 1);
+        display.BatteryLamp = Lamp(cluster, "BatteryLamp", "LOW BATTERY", 2);
 
         var top = Element(canvas, "TopButtons", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(400, 56));
         display.TopButtons = top;
@@ -93,10 +101,14 @@ public static class DashboardUi
         return t;
     }
 
-    /// A bar gauge: a dark track and a coloured fill on top of it.
-    static Image Bar(GameObject cluster, string name, int row, Color color)
+    /// A bar gauge: its caption, a dark track and a coloured fill on top of it.
+    static Image Bar(GameObject cluster, string name, string caption, int row, Color color)
     {
-        var track = Element(cluster, name + "Track", Vector2.Zero, new Vector2(276, 16 + row * 22), new Vector2(148, 14));
+        float y = FirstBarY + row * BarStep;
+        var label = Label(cluster, name + "Label", caption, Vector2.Zero, new Vector2(204, y - 5), new Vector2(BarX - 208, BarHeight + 10), 14, TextAlign.Right);
+        label.Color = CaptionColor;
+        label.Bold = true;
+        var track = Element(cluster, name + "Track", Vector2.Zero, new Vector2(BarX, y), new Vector2(BarWidth, BarHeight));
         var t = track.AddComponent<Image>();
         t.Color = TrackColor;
         t.CornerRadius = 5;
@@ -111,13 +123,18 @@ public static class DashboardUi
         return f;
     }
 
-    static Image Lamp(GameObject cluster, string name, int index)
+    /// A warning lamp: a round light and what it warns of beside it.
+    static Image Lamp(GameObject cluster, string name, string caption, int index)
     {
-        var go = Element(cluster, name, Vector2.Zero, new Vector2(24 + index * 34, 90), new Vector2(24, 24));
+        float x = 14 + index * 142;
+        var go = Element(cluster, name, Vector2.Zero, new Vector2(x, 92), new Vector2(22, 22));
         var image = go.AddComponent<Image>();
         image.Color = Color.FromBytes(50, 50, 56);
-        image.CornerRadius = 12;
+        image.CornerRadius = 11;
         image.RaycastTarget = false;
+        var label = Label(cluster, name + "Label", caption, Vector2.Zero, new Vector2(x + 27, 90), new Vector2(112, 26), 14, TextAlign.Left);
+        label.Color = CaptionColor;
+        label.Bold = true;
         return image;
     }
 }

@@ -88,6 +88,22 @@ public class VehicleCamera : Component
     /// Degrees per second the cinematic view sweeps around the car.
     public float CinematicSweepSpeed = 9f;
     public float FieldOfView = 60f, HoodFieldOfView = 70f, CinematicFieldOfView = 40f;
+    /// The near clipping distance in the hood (cockpit) view, where the dashboard and the wheel are
+    /// close to the eye; the camera's own distance is kept for the other views.
+    public float HoodNearClip = 0.05f;
+
+    // ---- keeping out of the scenery ----
+    /// The third-person camera stays out of solid scenery: a sphere of <see cref="SceneryRadius"/> is
+    /// swept from the followed object toward where the camera would be, and the camera stops short
+    /// of whatever it meets.
+    public bool AvoidScenery = true;
+    public float SceneryRadius = 0.3f;
+    /// Layers the sweep meets.
+    public int SceneryMask = Engine.Physics.Physics.AllLayers;
+    /// The camera never comes closer to the followed object than this.
+    public float SceneryMinDistance = 1.2f;
+    /// Metres per second the camera eases back out once the way is clear again (it moves in at once).
+    public float SceneryReturnSpeed = 8f;
 
     // ---- state ----
     /// True while the player drags the orbit.
@@ -99,6 +115,8 @@ public class VehicleCamera : Component
     public float CinematicAngle;
 
     Transform? mountsFor;
+    float clearDistance = float.PositiveInfinity;
+    float? normalNearClip;
     Vector2 lastDragPoint;
     int dragTouchId = -1;
     readonly HashSet<int> touchesLastFrame = new();
@@ -156,8 +174,10 @@ public class VehicleCamera : Component
             VehicleSceneRegistry.Of(Scene).ActivePlayerCamera = null;
     }
 
+    /// While game time stands still (a paused game) the rig takes neither its key nor drags.
     protected override void Update()
     {
+        if (Time.Scale <= 0f) { Dragging = false; dragTouchId = -1; return; }
         if (Input.GetKeyDown(ChangeViewKey)) ChangeCamera();
         ReadDrag();
     }
@@ -331,9 +351,14 @@ public class VehicleCamera : Component
             OrbitYaw += (0f - OrbitYaw) * k;
             OrbitPitch += (DefaultOrbitPitch - OrbitPitch) * k;
         }
-        float t = dt <= 0f ? 1f : Math.Clamp(OrbitSmoothing * dt, 0f, 1f);
+        // No time, no movement: a frame of zero length holds the orbit where it is.
+        float t = dt <= 0f ? 0f : Math.Clamp(OrbitSmoothing * dt, 0f, 1f);
         OrbitRotation = Vector3.Lerp(OrbitRotation, new Vector3(OrbitPitch, OrbitYaw, 0f), t);
     }
+
+    /// True while the rig frames something that walks rather than a vehicle: it then keeps the
+    /// on-foot distance and heights. A subclass may say otherwise (a display spot that is not a walker).
+    protected virtual bool FramesOnFoot => FollowedVehicle is null;
 
     VehicleCameraView? fieldOfViewFor;
 
@@ -354,11 +379,14 @@ public class VehicleCamera : Component
         var vehicle = FollowedVehicle;
         var camera = GetComponent<Camera>();
         if (!IsAvailable(View)) SetView(VehicleCameraView.ThirdPerson);
+        ApplyNearClip(camera);
 
         switch (View)
         {
             case VehicleCameraView.ThirdPerson:
                 UpdateOrbit(snap ? 0f : dt);
+                // Placed at once (the rig's set-up): the shown orbit is where it is going.
+                if (snap) OrbitRotation = new Vector3(OrbitPitch, OrbitYaw, 0f);
                 OnOrbitUpdated(dt);
                 OnThirdPersonUpdate();
                 PlaceThirdPerson(followed, vehicle, dt, snap);
@@ -418,14 +446,53 @@ public class VehicleCamera : Component
         }
         // On foot the orbit keeps its own heading: the walker moves relative to the camera, and a
         // camera that turned with the walker would send it round in circles.
-        bool onFoot = vehicle is null;
+        bool onFoot = FramesOnFoot;
         float distance = onFoot ? OnFootDistance : ThirdPersonDistance;
         float height = onFoot ? OnFootHeight : ThirdPersonHeight;
         float look = onFoot ? OnFootLookHeight : LookHeight;
         var rotation = Quaternion.CreateFromYawPitchRoll((FollowHeading + OrbitRotation.Y) * EulerMath.Deg2Rad, OrbitRotation.X * EulerMath.Deg2Rad, 0f);
         var pivot = followed.Position;
-        Transform.Position = pivot + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + Vector3.UnitY * height;
-        Transform.LookAt(pivot + Vector3.UnitY * look);
+        var target = pivot + Vector3.UnitY * look;
+        var wanted = pivot + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + Vector3.UnitY * height;
+        if (AvoidScenery) wanted = KeepClear(target, wanted, vehicle?.Body ?? followed.GameObject.GetComponent<Engine.Physics.Rigidbody>(), dt, snap);
+        Transform.Position = wanted;
+        Transform.LookAt(target);
+    }
+
+    /// Where the camera may stand on the way from target to wanted: short of the first solid thing a
+    /// sphere swept along it meets (the followed body itself aside). A sphere is five rays here: the
+    /// centre line and four more a radius off it.
+    Vector3 KeepClear(Vector3 target, Vector3 wanted, Engine.Physics.Rigidbody? own, float dt, bool snap)
+    {
+        var along = wanted - target;
+        float distance = along.Length();
+        if (distance < 1e-3f || Scene is null) return wanted;
+        var dir = along / distance;
+        var side = Vector3.Cross(Vector3.UnitY, dir);
+        side = side.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(side);
+        var lift = Vector3.Cross(dir, side);
+        var world = Engine.Physics.PhysicsWorld.Of(Scene);
+        float clear = distance;
+        Span<Vector3> starts = [Vector3.Zero, side, -side, lift, -lift];
+        foreach (var offset in starts)
+        {
+            if (world.Raycast(target + offset * SceneryRadius, dir, clear + SceneryRadius, SceneryMask, out var hit, own))
+                clear = MathF.Min(clear, MathF.Max(hit.Distance - SceneryRadius, 0f));
+        }
+        clear = MathF.Max(clear, MathF.Min(SceneryMinDistance, distance));
+        // In at once, out gently: the view never pops back through a trunk the car has just passed.
+        if (snap || clear < clearDistance || !float.IsFinite(clearDistance)) clearDistance = clear;
+        else clearDistance = MathF.Min(clear, clearDistance + SceneryReturnSpeed * MathF.Max(dt, 0f));
+        return target + dir * MathF.Min(distance, clearDistance);
+    }
+
+    /// The cockpit's dashboard and wheel sit close to the eye: a nearer clipping plane there.
+    void ApplyNearClip(Camera? camera)
+    {
+        if (camera is null) return;
+        normalNearClip ??= camera.NearClip;
+        float wanted = View == VehicleCameraView.Hood ? HoodNearClip : normalNearClip.Value;
+        if (camera.NearClip != wanted) camera.NearClip = wanted;
     }
 
     static float HeadingOf(Transform t)

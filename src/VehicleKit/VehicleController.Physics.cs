@@ -10,6 +10,15 @@ public partial class VehicleController
 
     float drivenRollSpeed;
     bool anyDrivenGrounded;
+    /// The grip of the surfaces under the wheels on the ground, averaged (1 on a plain road).
+    float surfaceGrip = 1f;
+
+    /// Stability assist, per second: how fast a yaw rate beyond what the steering and the grip ask
+    /// for is taken away (a car that steps out is caught; one that is let go stops turning). 0 is off.
+    /// It rests while the handbrake is pulled, and works at a quarter in the drift behaviour.
+    public float StabilityAssist = 12f;
+    /// Below this speed (km/h) the assist rests.
+    public float StabilityAssistSpeed = 12f;
 
     /// Throttle as the engine sees it: zero while the engine does not run or a gear change is under way;
     /// in reverse (automatic box) the brake pedal drives.
@@ -145,9 +154,7 @@ public partial class VehicleController
         float slide = behavior == BehaviorPresets.Drift ? MathF.Min(SlideGrip, 0.7f) : SlideGrip;
 
         // Steering: less lock the faster the car goes.
-        float fade = Math.Clamp(Speed / MathF.Max(SteerFadeSpeed, 1f), 0f, 1f);
-        float lockAngle = MaxSteerAngle + (HighSpeedSteerAngle - MaxSteerAngle) * fade;
-        float steerAngle = Math.Clamp(SteerInput, -1f, 1f) * lockAngle;
+        float steerAngle = Math.Clamp(SteerInput, -1f, 1f) * LockAngleAt(Speed);
 
         // Springs first: every wheel's load is known before the tyres ask for grip.
         int grounded = 0;
@@ -200,6 +207,7 @@ public partial class VehicleController
         bool parked = EffectiveThrottle < 0.02f && Speed < 1.5f;
 
         float rollSum = 0; int rollCount = 0;
+        float gripSum = 0; int gripCount = 0;
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
@@ -225,7 +233,10 @@ public partial class VehicleController
             float vLong = Vector3.Dot(v, f);
             float vLat = Vector3.Dot(v, side);
 
-            float mu = Grip * (w.Steer ? 1f : rearGrip);
+            // The surface under the tyre: grass grips less and drags more than the road.
+            var surface = PhysicsMaterial.Of(w.Ground);
+            gripSum += surface.Grip; gripCount++;
+            float mu = Grip * surface.Grip * (w.Steer ? 1f : rearGrip);
             float available = mu * load;
 
             // Sideways: grip follows the slip angle up to its peak, then eases toward a slide; never
@@ -245,7 +256,7 @@ public partial class VehicleController
             bool handbrake = w.Handbrake && HandbrakeInput > 0.05f;
             if (handbrake) brakeTorque += HandbrakeTorque * HandbrakeInput;
             if (parked && !handbrake) brakeTorque = MathF.Max(brakeTorque, BrakeTorque * 0.3f);
-            float brakeForce = brakeTorque / w.Radius + RollingResistance * load;
+            float brakeForce = brakeTorque / w.Radius;
             float stop = MathF.Abs(vLong) * share / dt;
             longitudinal -= MathF.Sign(vLong) * MathF.Min(brakeForce, stop);
 
@@ -259,6 +270,10 @@ public partial class VehicleController
                 lateral *= handbrake ? scale * 0.6f : scale;
             }
             w.SlipAngle = slipAngle;
+            // Rolling resistance drags the wheel whatever the tyre grips: soft ground slows a car that
+            // could spin its wheels on it.
+            float rolling = (RollingResistance * surface.RollingResistance + surface.SpeedDrag * vLong * vLong) * load;
+            longitudinal -= MathF.Sign(vLong) * MathF.Min(rolling, stop);
             body.AddForceAtPosition(f * longitudinal + side * lateral, wheelCentre - n * (w.Radius * 0.6f));
 
             // The tyre rolls with the road, or spins past it when drive exceeds grip.
@@ -269,9 +284,33 @@ public partial class VehicleController
             if (w.Drive) { rollSum += vLong; rollCount++; }
         }
         anyDrivenGrounded = rollCount > 0;
+        if (gripCount > 0) surfaceGrip = gripSum / gripCount;
+        StepStability(steerAngle, grounded, behavior, dt);
         if (rollCount > 0) drivenRollSpeed = rollSum / rollCount;
         else drivenRollSpeed *= 0.98f;
         if (MathF.Abs(drivenRollSpeed) > 1000f || !float.IsFinite(drivenRollSpeed)) drivenRollSpeed = 0f;
+    }
+
+    /// Takes away yaw the car has beyond what a turn at the steering angle would give, within the
+    /// grip: a released wheel stops the car turning, and a tail that steps out is caught.
+    void StepStability(float steerAngle, int grounded, int behavior, float dt)
+    {
+        float strength = StabilityAssist * (behavior == BehaviorPresets.Drift ? 0.25f : 1f);
+        if (strength <= 0f || grounded < Wheels.Count - 1 || Wheels.Count == 0 || HandbrakeInput > 0.05f || Speed < StabilityAssistSpeed) return;
+        var body = Body!;
+        var up = Transform.Up;
+        float along = Vector3.Dot(body.Velocity, Transform.Forward);
+        float wanted = along * MathF.Tan(steerAngle * MathF.PI / 180f) / Wheelbase();
+        float limit = Grip * surfaceGrip * Gravity / MathF.Max(MathF.Abs(along), 1f);
+        wanted = Math.Clamp(wanted, -limit, limit);
+        var spin = body.AngularVelocity;
+        float yaw = Vector3.Dot(spin, up);
+        // Only the excess: more yaw than wanted the same way, or yaw the other way.
+        float excess = MathF.Sign(yaw) == MathF.Sign(wanted) && MathF.Abs(yaw) <= MathF.Abs(wanted) ? 0f
+            : MathF.Sign(yaw) == MathF.Sign(wanted) ? yaw - wanted : yaw;
+        if (excess == 0f) return;
+        float k = 1f - MathF.Exp(-strength * dt);
+        body.AngularVelocity = spin - up * (excess * k);
     }
 
     void StepAero()
@@ -284,6 +323,16 @@ public partial class VehicleController
         bool anyGrounded = false;
         foreach (var w in Wheels) anyGrounded |= w.Grounded;
         if (anyGrounded) body.AddForce(-Transform.Up * (Downforce * speed * speed));
+    }
+
+    /// Puts the vehicle at a place, at rest, its springs starting afresh (a car lost off the road put
+    /// back on it, say). Listeners hear it as a reset.
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        if (Body is null) return;
+        Body.Teleport(position, rotation);
+        foreach (var w in Wheels) { w.LastCompression = 0f; w.Compression = 0f; }
+        WasReset?.Invoke(this);
     }
 
     void StepBattery(float dt)

@@ -106,7 +106,8 @@ public partial class VehicleController : Component, ICloneAware
     public bool StartEngineOnStart = true;
     /// Seconds the starter turns before the engine runs.
     public float EngineStartDuration = 0.7f;
-    /// This vehicle is the player's: it registers with the scene's registry when it wakes.
+    /// This vehicle may be the player's: it claims the scene's registry when it wakes, and becomes
+    /// the active player vehicle when no other one is (see <see cref="VehicleSceneRegistry.ClaimPlayerVehicle"/>).
     public bool IsPlayerVehicle = true;
 
     // ---- battery ----
@@ -177,7 +178,7 @@ public partial class VehicleController : Component, ICloneAware
         if (DamperRate <= 0f && Wheels.Count > 0)
             DamperRate = 2f * 0.35f * MathF.Sqrt(SpringRate * Mass / Wheels.Count);
         PrepareDamage();
-        if (IsPlayerVehicle && Scene is not null) VehicleSceneRegistry.Of(Scene).RegisterPlayerVehicle(this);
+        if (IsPlayerVehicle && Scene is not null) VehicleSceneRegistry.Of(Scene).ClaimPlayerVehicle(this);
         OnControllerAwake();
     }
 
@@ -226,6 +227,8 @@ public partial class VehicleController : Component, ICloneAware
         if (Body.IsKinematic || !Body.IsActiveAndEnabled)
         {
             Speed = 0f;
+            // A held car (a wash, photo mode) still keeps its battery within its capacity.
+            StepBatteryAlways(dt);
             OnPhysicsStep(dt);
             return;
         }
@@ -233,7 +236,7 @@ public partial class VehicleController : Component, ICloneAware
         StepEngine(dt);
         StepWheels(dt);
         StepAero();
-        StepBattery(dt);
+        StepBatteryAlways(dt);
         OnPhysicsStep(dt);
     }
 
@@ -242,6 +245,15 @@ public partial class VehicleController : Component, ICloneAware
         if (Body is null || Body.IsKinematic) { Speed = 0f; return; }
         var v = Body.Velocity;
         Speed = float.IsFinite(v.X + v.Y + v.Z) ? v.Length() * 3.6f : 0f;
+    }
+
+    /// The battery step of every physics step, moving or held: a charge or capacity that is not a
+    /// number counts as empty, so the clamp always has something to hold to.
+    void StepBatteryAlways(float dt)
+    {
+        if (!float.IsFinite(BatteryCapacity)) BatteryCapacity = 0f;
+        if (float.IsNaN(BatteryCharge)) BatteryCharge = 0f;
+        StepBattery(dt);
     }
 
     // ---- operations ----

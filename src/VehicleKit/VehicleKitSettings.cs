@@ -48,8 +48,12 @@ public sealed class VehicleKitSettings
     /// How strongly tilting the device steers: steering = sideways tilt × 2 × this, limited to full lock.
     public float TiltSensitivity = 1f;
 
-    /// How fast button and key steering swings to full lock, in full locks per second.
+    /// How fast the on-screen steering buttons swing the wheel toward full lock, in full locks per
+    /// second at a standstill (the rate falls with speed).
     public float ButtonSensitivity = 3f;
+
+    /// The same for the keyboard's steering keys.
+    public float KeyboardSteerSpeed = 4f;
 
     /// On: the gearbox shifts by itself and the brake held at a standstill selects reverse.
     /// Off: the player shifts up and down.
@@ -83,6 +87,7 @@ public sealed class VehicleKitSettingsView : Component
     public int ControlScheme => S.ControlScheme;
     public float TiltSensitivity => S.TiltSensitivity;
     public float ButtonSensitivity => S.ButtonSensitivity;
+    public float KeyboardSteerSpeed => S.KeyboardSteerSpeed;
     public bool AutomaticGearbox => S.AutomaticGearbox;
     public int BehaviorPreset => S.BehaviorPreset;
     public int MainInputType => S.MainInputType;
@@ -92,6 +97,7 @@ public sealed class VehicleKitSettingsView : Component
     public void NextControlScheme() => S.ControlScheme = (S.ControlScheme + 1) % ControlSchemes.Count;
     public void SetTiltSensitivity(float value) => S.TiltSensitivity = value;
     public void SetButtonSensitivity(float value) => S.ButtonSensitivity = value;
+    public void SetKeyboardSteerSpeed(float value) => S.KeyboardSteerSpeed = value;
     public void SetAutomaticGearbox(bool on) => S.AutomaticGearbox = on;
     public void SetBehaviorPreset(int preset) => S.BehaviorPreset = preset;
     public void SetMainInputType(int type) => S.MainInputType = type;

@@ -4,9 +4,13 @@ using Engine;
 namespace VehicleKit;
 
 /// Knows the scene's active player vehicle (and camera, when a camera rig registers one).
-/// A player vehicle registers itself as soon as it wakes in the scene.
+/// A player vehicle claims the place as soon as it wakes in the scene; a later vehicle that claims
+/// it too (a parked car, a police car) waits and takes over only once the active one is gone.
+/// <see cref="RegisterPlayerVehicle"/> hands the place over at once (getting in, a swap).
 public sealed class VehicleSceneRegistry
 {
+    readonly List<VehicleController> waiting = new();
+
     public VehicleController? ActivePlayerVehicle { get; private set; }
     public GameObject? ActivePlayerCamera { get; set; }
 
@@ -23,18 +27,41 @@ public sealed class VehicleSceneRegistry
     /// player's car through this instead of looking for it.
     public event Action<VehicleController?>? PlayerVehicleChanged;
 
+    /// Makes the vehicle the active player vehicle now, whatever was active before.
     public void RegisterPlayerVehicle(VehicleController vehicle)
     {
+        waiting.Remove(vehicle);
         if (ActivePlayerVehicle == vehicle) return;
         ActivePlayerVehicle = vehicle;
         PlayerVehicleChanged?.Invoke(vehicle);
     }
 
+    /// Makes the vehicle the active player vehicle when there is none; otherwise it waits its turn
+    /// and becomes active when the active one goes (the latest claim first).
+    public void ClaimPlayerVehicle(VehicleController vehicle)
+    {
+        if (ActivePlayerVehicle is null || ActivePlayerVehicle.GameObject.IsDestroyed) { RegisterPlayerVehicle(vehicle); return; }
+        if (ActivePlayerVehicle == vehicle || waiting.Contains(vehicle)) return;
+        waiting.Add(vehicle);
+    }
+
+    /// The vehicle leaves the scene: when it was the active one, the latest waiting claim takes its place.
     public void Unregister(VehicleController vehicle)
     {
+        waiting.Remove(vehicle);
         if (ActivePlayerVehicle != vehicle) return;
         ActivePlayerVehicle = null;
-        PlayerVehicleChanged?.Invoke(null);
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            var next = waiting[i];
+            waiting.RemoveAt(i);
+            if (next.GameObject is { IsDestroyed: false, Scene: not null } && next.IsPlayerVehicle)
+            {
+                ActivePlayerVehicle = next;
+                break;
+            }
+        }
+        PlayerVehicleChanged?.Invoke(ActivePlayerVehicle);
     }
 
     // ---- demo vehicles ----

@@ -21,6 +21,12 @@ public sealed class VehicleTouchControls : Component
     public float WheelLock = 270f;
     /// Degrees per second the released wheel returns to centre.
     public float WheelReturnSpeed = 540f;
+    /// While the keyboard or a gamepad drives, the controls shrink toward their corners to this size
+    /// and fade to this share of their opacity; the next touch or click brings them back.
+    public float CompactScale = 0.6f, CompactAlpha = 0.35f;
+
+    /// True while the controls are drawn small and faded (the keyboard or a gamepad drives).
+    public bool Compact { get; private set; }
 
     // ---- read by the vehicle ----
     public float Throttle { get; private set; }
@@ -53,6 +59,7 @@ public sealed class VehicleTouchControls : Component
         bool mobile = s.MainInputType == MainInputTypes.Mobile;
         Root?.SetActive(mobile);
         if (!mobile) { Throttle = Brake = Handbrake = DigitalSteer = AnalogSteer = 0f; return; }
+        FollowInputDevice();
 
         int scheme = s.ControlScheme;
         bool sliders = s.SliderPedals;
@@ -97,6 +104,78 @@ public sealed class VehicleTouchControls : Component
         Brake = brake;
     }
 
+    // ---- small and faded while another device drives ----
+
+    readonly List<(RectTransform Rect, Vector2 Offset, Vector3 Scale)> sized = new();
+    readonly List<(Image Image, Color Color)> images = new();
+    readonly List<(Text Text, Color Color)> texts = new();
+    bool remembered;
+
+    /// A touch or a click brings the controls back to full size; a driving key or the gamepad's
+    /// sticks, triggers or buttons make them small and faded.
+    void FollowInputDevice()
+    {
+        var input = Input;
+        bool pointer = input.Touches.Count > 0 || input.GetMouseButtonDown(0);
+        bool other = !pointer && (KeysDriving(input) || GamepadDriving(input));
+        if (pointer && Compact) SetCompact(false);
+        else if (other && !Compact) SetCompact(true);
+    }
+
+    static bool KeysDriving(Engine.Input.InputState input)
+    {
+        foreach (var keys in DrivingKeys) foreach (var k in keys) if (input.IsKeyDown(k)) return true;
+        return input.IsKeyDown(VehicleKeys.Handbrake);
+    }
+
+    static readonly Engine.Input.Key[][] DrivingKeys = [VehicleKeys.Throttle, VehicleKeys.Brake, VehicleKeys.SteerLeft, VehicleKeys.SteerRight];
+
+    static bool GamepadDriving(Engine.Input.InputState input)
+    {
+        if (!input.GamepadConnected) return false;
+        if (MathF.Abs(input.GetGamepadAxis(Engine.Input.GamepadAxis.LeftX)) > 0.2f) return true;
+        if (input.GetGamepadAxis(Engine.Input.GamepadAxis.RightTrigger) > 0.2f || input.GetGamepadAxis(Engine.Input.GamepadAxis.LeftTrigger) > 0.2f) return true;
+        return input.IsGamepadButtonDown(Engine.Input.GamepadButton.South);
+    }
+
+    /// Draws the controls small and faded, or at full size. Only their size, place and opacity
+    /// change: what is shown or hidden stays as it is.
+    public void SetCompact(bool compact)
+    {
+        if (Root is null) return;
+        if (!remembered) Remember();
+        Compact = compact;
+        float k = compact ? CompactScale : 1f, a = compact ? CompactAlpha : 1f;
+        foreach (var (rect, offset, scale) in sized)
+        {
+            rect.Offset = offset * k;
+            rect.Transform.LocalScale = scale * k;
+        }
+        foreach (var (image, color) in images) image.Color = color.WithAlpha(color.A * a);
+        foreach (var (text, color) in texts) text.Color = color.WithAlpha(color.A * a);
+    }
+
+    /// The controls' full-size places, sizes and colours, taken the first time they shrink.
+    void Remember()
+    {
+        remembered = true;
+        foreach (var go in new[] { GasButton, BrakeButton, GradualGas, GradualBrake, HandbrakeButton, SteerLeft, SteerRight, SteeringWheel, Joystick, GearUp, GearDown })
+        {
+            if (go?.GetComponent<RectTransform>() is not { } rect) continue;
+            sized.Add((rect, rect.Offset, rect.Transform.LocalScale));
+        }
+        foreach (var knob in new[] { WheelKnob, JoystickKnob })
+            if (knob?.GetComponent<RectTransform>() is { } rect) sized.Add((rect, Vector2.Zero, rect.Transform.LocalScale));
+        Collect(Root!);
+    }
+
+    void Collect(GameObject go)
+    {
+        if (go.GetComponent<Image>() is { } image) images.Add((image, image.Color));
+        if (go.GetComponent<Text>() is { } text) texts.Add((text, text.Color));
+        foreach (var child in go.Transform.Children) Collect(child.GameObject);
+    }
+
     static bool Held(GameObject? go) => go is { ActiveInHierarchy: true } && go.GetComponent<Button>() is { IsHeld: true };
 
     /// A slider pedal reads as pressed as far as it is pushed, and springs back when let go.
@@ -136,7 +215,7 @@ public sealed class VehicleTouchControls : Component
         wheelWasHeld = held;
         if (WheelKnob?.GetComponent<RectTransform>() is { } knob && SteeringWheel.GetComponent<RectTransform>() is { } wheel)
         {
-            float r = wheel.Size.X * 0.38f;
+            float r = wheel.Size.X * wheel.Transform.LocalScale.X * 0.38f;
             float a = WheelAngle * EulerMath.Deg2Rad;
             knob.Offset = new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r);
         }

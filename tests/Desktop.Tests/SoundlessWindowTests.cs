@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 /// A machine without a sound card: the game says so in one line of its own, and the sound library's
 /// own complaints (dozens of lines from its back ends) stay off the terminal.
 [Collection("Window")]
-public sealed class SoundlessWindowTests(TestDisplay display) : IClassFixture<TestDisplay>, IDisposable
+public sealed class SoundlessWindowTests(TestDisplay display) : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("drumuri-soundless-").FullName;
     public void Dispose() => Directory.Delete(folder, recursive: true);

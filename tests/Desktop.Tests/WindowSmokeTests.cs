@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Desktop.Tests;
 
 [CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;
+/// Window tests run one at a time and share one display (a virtual one made for them when there is none).
+public sealed class WindowCollection : ICollectionFixture<TestDisplay>;
 
 /// A test that opens a window: skipped on machines with neither a display nor Xvfb to make one.
 public sealed class WindowFactAttribute : FactAttribute
@@ -60,7 +61,7 @@ public sealed class TestDisplay : IDisposable
 }
 
 [Collection("Window")]
-public sealed class WindowSmokeTests(TestDisplay display) : IClassFixture<TestDisplay>, IDisposable
+public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("drumuri-window-").FullName;
 

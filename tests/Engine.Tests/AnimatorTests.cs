@@ -40,4 +40,25 @@ public class AnimatorTests
         host.Frames(4);
         Assert.Equal(new Vector2(0, 40), rt.Offset);
     }
+
+    [Fact]
+    public void A_looping_state_swings_a_limb_about_its_pivot()
+    {
+        Animator animator = null!;
+        var host = TestHost.Start(s =>
+        {
+            animator = s.Create("Leg").AddComponent<Animator>();
+            animator.Add(new AnimationClip("walk") { Loop = true }
+                .TurnTo(0, new Vector3(-20, 0, 0)).TurnTo(0.5f, new Vector3(20, 0, 0)).TurnTo(1, new Vector3(-20, 0, 0)));
+        }, frameTime: 0.125f);
+        host.Frame();
+        animator.Play("walk");
+        host.Frames(2);                              // 0.25 s in: halfway forward
+        Assert.Equal(0f, animator.Transform.LocalEulerAngles.X, 3);
+        host.Frames(2);                              // 0.5 s: swung forward
+        Assert.Equal(20f, animator.Transform.LocalEulerAngles.X, 3);
+        host.Frames(4);                              // a full step later: back where it began
+        Assert.Equal(340f, animator.Transform.LocalEulerAngles.X, 3);
+        Assert.True(animator.IsPlaying);
+    }
 }

@@ -97,7 +97,8 @@ public class WalletTests
         game.Runtime.Time.Scale = 0;
         game.Load(GameSetup.CarSelection);
         Assert.Equal(1f, game.Runtime.Time.Scale);
-        Assert.Equal(2, game.Runtime.Log.Lines.Count(l => l == "Loading Ad: rewardedVideo"));
+        // The road's wallet and its dashboard (the charging video), then the garage's wallet.
+        Assert.Equal(3, game.Runtime.Log.Lines.Count(l => l == "Loading Ad: rewardedVideo"));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ public class WorldRoadTests
         var blocking = new List<string>();
         foreach (var box in world.Scene.FindAll<BoxCollider>())
         {
-            if (box.IsTrigger || box.GameObject.Name == "GroundCollider") continue;
+            // The ground, the tarmac and the pavements are what the cars drive on.
+            if (box.IsTrigger || box.GameObject.Name == "GroundCollider" || box.Material is not null) continue;
             var centre = box.Transform.TransformPoint(box.Center);
             var scale = box.Transform.LossyScale;
             float radius = MathF.Min(box.Size.X * scale.X, box.Size.Z * scale.Z) / 2;

@@ -116,3 +116,85 @@ public class VehicleCameraTests
         Assert.Equal(120 * rig.OrbitSensitivity, Drag(new Vector2(700, 400)), 3);
     }
 }
+
+public class ChaseCameraSceneryTests
+{
+    [Fact]
+    public void The_chase_camera_stops_short_of_a_wall_behind_the_car_and_eases_back_once_it_is_gone()
+    {
+        VehicleCamera rig = null!;
+        GameObject wall = null!;
+        var game = TestHost.OnGround(scene =>
+        {
+            Build.Car(scene, Vector3.Zero);
+            rig = Build.Rig(scene);
+            // Three metres behind the car, across the camera's way.
+            wall = scene.Create("Wall", new Vector3(0, 1.5f, -3f));
+            wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(10, 3, 0.4f);
+        });
+        game.Run(0.5);
+        var car = game.Registry.ActivePlayerVehicle!;
+        Assert.True(rig.Transform.Position.Z > -3f + 0.2f, $"the camera is at z = {rig.Transform.Position.Z}, behind the wall");
+        Assert.True(Vector3.Distance(rig.Transform.Position, car.Transform.Position) >= rig.SceneryMinDistance - 0.01f);
+
+        game.Scene.Destroy(wall);
+        game.Frame();
+        float justAfter = rig.Transform.Position.Z;
+        game.Run(2);
+        Assert.True(rig.Transform.Position.Z < justAfter - 2f, "the camera moved back out to its distance");
+        Assert.InRange(rig.Transform.Position.Z, -rig.ThirdPersonDistance - 0.5f, -rig.ThirdPersonDistance + 0.8f);
+    }
+
+    [Fact]
+    public void The_hood_view_clips_near_the_eye_and_the_other_views_keep_the_cameras_own_distance()
+    {
+        var game = TestHost.OnGround(scene => { Build.Car(scene, Vector3.Zero); Build.Rig(scene); });
+        game.Run(0.2);
+        var rig = game.Scene.FindFirst<VehicleCamera>()!;
+        var camera = rig.GetComponent<Engine.Rendering.Camera>()!;
+        float own = camera.NearClip;
+        rig.SetView(VehicleCameraView.Hood);
+        game.Frame();
+        Assert.Equal(rig.HoodNearClip, camera.NearClip);
+        rig.SetView(VehicleCameraView.ThirdPerson);
+        game.Frame();
+        Assert.Equal(own, camera.NearClip);
+    }
+}
+
+public class TouchControlsDeviceTests
+{
+    [Fact]
+    public void The_touch_controls_shrink_and_fade_while_the_keyboard_drives_and_come_back_at_the_next_click()
+    {
+        VehicleTouchControls controls = null!;
+        var game = TestHost.OnGround(scene => { Build.Car(scene, Vector3.Zero); controls = VehicleTouchControls.Build(scene); });
+        VehicleKitSettings.Of(game.Runtime).MainInputType = MainInputTypes.Mobile;
+        game.Run(0.2);
+        string Shown() => string.Join(",", controls.Root!.GetComponentsInChildren<Engine.UI.RectTransform>(includeHidden: true)
+            .Where(r => r.GameObject.ActiveInHierarchy).Select(r => r.Name));
+        var gas = controls.GasButton!;
+        var size = game.Runtime.Ui.RectOf(gas);
+        var colour = gas.Get<Engine.UI.Image>().Color;
+        string before = Shown();
+
+        game.Runtime.Input.SetKey(Engine.Input.Key.W, true);
+        game.Frame();
+        game.Runtime.Input.SetKey(Engine.Input.Key.W, false);
+        game.Frame();
+        Assert.True(controls.Compact);
+        var small = game.Runtime.Ui.RectOf(gas);
+        Assert.Equal(size.Width * controls.CompactScale, small.Width, 2);
+        Assert.True(small.X > size.X, "it shrinks toward its corner");
+        Assert.Equal(colour.A * controls.CompactAlpha, gas.Get<Engine.UI.Image>().Color.A, 3);
+        Assert.Equal(before, Shown());                            // the same controls show, only smaller
+
+        game.Runtime.Input.SetMouseButton(0, true);
+        game.Frame();
+        game.Runtime.Input.SetMouseButton(0, false);
+        game.Frame();
+        Assert.False(controls.Compact);
+        Assert.Equal(size, game.Runtime.Ui.RectOf(gas));
+        Assert.Equal(colour, gas.Get<Engine.UI.Image>().Color);
+    }
+}

@@ -740,8 +740,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in dynamicRenderers)
         {
             if (!r.CastShadows || r.Material!.Transparent || r.Material.Unlit || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            var root = r.GameObject;
-            while (root.Parent is not null) root = root.Parent;
+            // A shadow belongs to the body that moves (a car), not to a group that merely holds moving
+            // parts all over the map (the coins): such a group's box would darken the whole ground.
+            if (Caster(r.GameObject) is not { } root) continue;
             var (bmin, bmax) = Bounds(r.Mesh!);
             var world = r.Transform.LocalToWorld;
             float low = RenderMath.TransformBounds(bmin, bmax, world).Min.Y;
@@ -766,8 +767,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in dynamicRenderers)
         {
             if (!r.CastShadows || r.Material!.Transparent || r.Material.Unlit || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            var root = r.GameObject;
-            while (root.Parent is not null) root = root.Parent;
+            if (Caster(r.GameObject) is not { } root) continue;
             if (!shadowFloor.TryGetValue(root, out var floor) || assets.Mesh(r.Mesh!) is not { } gpu) continue;
             var flatten = r.Transform.LocalToWorld * RenderMath.PlanarShadow(direction, floor + 0.02f);
             Raylib.DrawMesh(gpu, drawMaterial, RenderMath.ToGpu(flatten));
@@ -776,6 +776,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlNative.DepthFunc(GlNative.LessOrEqual);
         Rlgl.EnableBackfaceCulling();
         boundMaterial = null;
+    }
+
+    /// The moving body a part belongs to: the nearest object up its tree with a rigid body.
+    static GameObject? Caster(GameObject part)
+    {
+        for (var go = part; go is not null; go = go.Parent)
+            if (go.GetComponent<Engine.Physics.Rigidbody>() is not null) return go;
+        return null;
     }
 
     void DrawShadowPatches(Vector3 sunDirection, float strength)

@@ -15,14 +15,17 @@ public sealed class AnimationClip(string name)
     public List<Keyframe<Vector3>> Position { get; } = new();
     public List<Keyframe<Vector3>> Scale { get; } = new();
     public List<Keyframe<float>> Alpha { get; } = new();
+    /// Local Euler angles in degrees (a swinging limb), interpolated per axis.
+    public List<Keyframe<Vector3>> Rotation { get; } = new();
 
-    public float Length => new[] { Last(Position), Last(Scale), Last(Alpha) }.Max();
+    public float Length => new[] { Last(Position), Last(Scale), Last(Alpha), Last(Rotation) }.Max();
 
     static float Last<T>(List<Keyframe<T>> keys) => keys.Count == 0 ? 0f : keys[^1].Time;
 
     public AnimationClip MoveTo(float time, Vector3 position) { Position.Add(new(time, position)); return this; }
     public AnimationClip ScaleTo(float time, Vector3 scale) { Scale.Add(new(time, scale)); return this; }
     public AnimationClip FadeTo(float time, float alpha) { Alpha.Add(new(time, alpha)); return this; }
+    public AnimationClip TurnTo(float time, Vector3 eulerDegrees) { Rotation.Add(new(time, eulerDegrees)); return this; }
 
     internal static Vector3 Sample(List<Keyframe<Vector3>> keys, float t) => Sample(keys, t, Vector3.Lerp);
     internal static float Sample(List<Keyframe<float>> keys, float t) => Sample(keys, t, static (a, b, k) => a + (b - a) * k);
@@ -86,6 +89,7 @@ public sealed class Animator : Component
             else Transform.LocalPosition = p;
         }
         if (clip.Scale.Count > 0) Transform.LocalScale = AnimationClip.Sample(clip.Scale, t);
+        if (clip.Rotation.Count > 0) Transform.LocalEulerAngles = AnimationClip.Sample(clip.Rotation, t);
         if (clip.Alpha.Count > 0)
         {
             float a = Math.Clamp(AnimationClip.Sample(clip.Alpha, t), 0f, 1f);

@@ -197,7 +197,9 @@ public sealed class Runtime
     public void Quit() => QuitRequested = true;
 
     /// Opens an outside web page in the system's browser; anything but http and https is refused.
-    public bool OpenUrl(string address)
+    /// False when it could not even be handed over; failed hears, on the main thread at a later
+    /// frame, when the browser could not show it after all.
+    public bool OpenUrl(string address, Action<string>? failed = null)
     {
         var uri = WebAddress.Parse(address);
         if (uri is null)
@@ -205,7 +207,12 @@ public sealed class Runtime
             Log.Warn($"Not opening \"{address}\": only http and https addresses are opened.");
             return false;
         }
-        try { Links.Open(uri); return true; }
+        try
+        {
+            if (failed is null) Links.Open(uri);
+            else Links.Open(uri, reason => Post(() => failed(reason)));
+            return true;
+        }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warn($"Could not open {uri.AbsoluteUri}: {e.Message}");

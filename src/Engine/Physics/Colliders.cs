@@ -13,6 +13,8 @@ public abstract class ShapeCollider : Collider, ICloneAware
     public Vector3 Center;
     /// Contact friction with other bodies (the ground under a sliding prop, a car's side on a wall).
     public float Friction = 0.5f;
+    /// What a wheel rolling on this surface finds: its grip and rolling resistance. None: the default.
+    public PhysicsMaterial? Material;
 
     internal BodyEntry? Entry;
     internal List<RigidBodyShape> Shapes = new();
@@ -38,6 +40,30 @@ public abstract class ShapeCollider : Collider, ICloneAware
         world = null;
         Shapes = new List<RigidBodyShape>();
     }
+}
+
+/// A surface as a rolling wheel finds it, relative to a dry, smooth road (1 and 1): grass grips less
+/// and drags more. Shared by every collider of that surface; set up once, read every physics step.
+public sealed class PhysicsMaterial
+{
+    public string Name { get; }
+    /// Multiplies the tyres' grip.
+    public float Grip { get; init; } = 1f;
+    /// Multiplies the tyres' rolling resistance.
+    public float RollingResistance { get; init; } = 1f;
+    /// Resistance that grows with the square of speed on soft, uneven ground: a share of the wheel's
+    /// load per (metre a second)² it rolls (0 on a road), so even a powerful car is slow across a field.
+    public float SpeedDrag { get; init; }
+
+    public PhysicsMaterial(string name) => Name = name;
+
+    /// The surface a collider is made of; the default when it names none.
+    public static PhysicsMaterial Of(Collider? collider) => (collider as ShapeCollider)?.Material ?? Default;
+
+    /// A dry, smooth road: the tyres as they are.
+    public static readonly PhysicsMaterial Default = new("Default");
+
+    public override string ToString() => Name;
 }
 
 public sealed class BoxCollider : ShapeCollider

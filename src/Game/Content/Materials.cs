@@ -64,6 +64,69 @@ public static class Materials
     public static Material Facade(int variant) => facades[((variant % facades.Length) + facades.Length) % facades.Length];
     public static int FacadeCount => facades.Length;
 
+    // lit windows after dark: each facade's night picture has the walls in the dark and about half the
+    // windows lit, and is drawn at its own brightness; by day the facade is its daytime picture, sunlit.
+    static readonly Lazy<Engine.Assets.Texture>[] facadesNight = Enumerable.Range(0, Textures.FacadeCount).Select(i => new Lazy<Engine.Assets.Texture>(() => PaintFacadeNight(i))).ToArray();
+    public static Engine.Assets.Texture FacadeNight(int variant) => facadesNight[((variant % facadesNight.Length) + facadesNight.Length) % facadesNight.Length].Value;
+
+    /// Switches the windows of a facade variant on (its night state) or off (its day state).
+    public static void LightWindows(int variant, bool lit)
+    {
+        var m = Facade(variant);
+        m.MainTexture = lit ? FacadeNight(variant) : Textures.Facade(variant);
+        m.Unlit = lit;
+    }
+
+    public static bool WindowsLit(int variant) => Facade(variant).Unlit;
+
+    /// The window panes of a facade picture (3 storeys × 3 bays, 256 pixels a side), as they are painted.
+    public static IEnumerable<(float X, float Y, float W, float H)> FacadePanes(int variant)
+    {
+        const int n = 256, cells = 3, cell = n / cells;
+        for (int row = 0; row < cells; row++)
+            for (int col = 0; col < cells; col++)
+            {
+                float x = col * cell, y = row * cell;
+                if (variant == 1) yield return (x + 5, y + 11, cell - 10, cell - 26);
+                else
+                {
+                    float w = cell * 0.46f, h = cell * 0.56f;
+                    yield return (x + (cell - w) / 2, y + cell * 0.18f, w, h);
+                }
+            }
+    }
+
+    static Engine.Assets.Texture PaintFacadeNight(int variant)
+    {
+        var day = Textures.Facade(variant);
+        var p = new Painting.Painter(day.Width, day.Height);
+        for (int i = 0; i < day.Pixels.Length; i += 4)
+        {
+            p.Pixels[i] = (byte)(day.Pixels[i] * 0.12f);
+            p.Pixels[i + 1] = (byte)(day.Pixels[i + 1] * 0.13f);
+            p.Pixels[i + 2] = (byte)(day.Pixels[i + 2] * 0.19f);
+            p.Pixels[i + 3] = 255;
+        }
+        var dice = new Painting.Dice(900 + variant);
+        foreach (var (x, y, w, h) in FacadePanes(variant))
+        {
+            if (!dice.Chance(0.55f)) { p.FillRect(x, y, w, h, new Painting.Rgba(18, 24, 34)); continue; }
+            float pick = dice.Next();
+            var warm = pick < 0.7f ? new Painting.Rgba(255, 206, 128) : pick < 0.9f ? new Painting.Rgba(214, 228, 255) : new Painting.Rgba(255, 168, 86);
+            for (int row = 0; row < (int)h; row++)
+                p.FillRect(x, y + row, w, 1, warm.Shade(0.78f + 0.22f * row / h));
+            // the frames' bars across the lit glass
+            var bar = new Painting.Rgba(40, 34, 28);
+            if (variant == 1) p.FillRect(x + w / 2 - 1, y, 2, h, bar);
+            else
+            {
+                p.FillRect(x + w / 2 - 1.5f, y, 3, h, bar);
+                p.FillRect(x, y + h * 0.4f, w, 3, bar);
+            }
+        }
+        return p.ToTexture(Textures.Facade(variant).Name + "Night");
+    }
+
     public static readonly Material Bark = Make("Bark", new Color(0.36f, 0.25f, 0.16f));
     public static readonly Material LeavesLight = Make("LeavesLight", new Color(0.33f, 0.56f, 0.2f));
     public static readonly Material LeavesDark = Make("LeavesDark", new Color(0.16f, 0.36f, 0.18f));

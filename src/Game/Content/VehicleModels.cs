@@ -117,6 +117,7 @@ public static partial class VehicleModels
         }
 
         BuildLights(root, d, m);
+        BuildCockpit(root, d);
         BuildPlate(root, d, m);
         BuildLeds(root, d, m);
         if (slot == 3) BuildLightBar(root, d, m);

@@ -194,6 +194,7 @@ public static class WorldPieces
         l.Range = 14f;
         l.SpotAngle = 100f;
         l.Flare = LensFlare.Default;
+        go.AddComponent<StreetLamp>().Light = l;
         return go;
     }
 
@@ -355,4 +356,11 @@ public static class WorldPieces
         yield return Sign("CENTRU");
         yield return CityNameSign("CITY");
     }
+}
+
+/// Marks a street light (in town and along the motorway), so that whatever switches the lights at
+/// dusk finds them all: the lamp's light is <see cref="Light"/>.
+public sealed class StreetLamp : Component
+{
+    public Light? Light;
 }

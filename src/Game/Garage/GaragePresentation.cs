@@ -71,18 +71,27 @@ public sealed class TuningButPress : Component
     }
 }
 
-/// The garage's five outside links, opened by the system's browser. The addresses are build settings.
+/// The garage's five outside links, opened by the system's browser. The addresses are build settings
+/// (settings.json beside the game). A page that cannot be shown is said so on screen for a moment.
 public sealed class OpenLinks : Component
 {
-    public void OpenPrivacyPolicy() => Open("url.privacy");
-    public void OpenMoreGames() => Open("url.store");
-    public void OpenFB() => Open("url.facebook");
-    public void OpenInstagram() => Open("url.instagram");
-    public void OpenYouTube() => Open("url.youtube");
+    public void OpenPrivacyPolicy() => Open("url.privacy", "the privacy policy");
+    public void OpenMoreGames() => Open("url.store", "the games page");
+    public void OpenFB() => Open("url.facebook", "the Facebook page");
+    public void OpenInstagram() => Open("url.instagram", "the Instagram page");
+    public void OpenYouTube() => Open("url.youtube", "the YouTube channel");
 
-    void Open(string setting)
+    /// What the screen says when a page could not be opened.
+    public static string CouldNotOpen(string page) => $"Could not open {page}";
+
+    void Open(string setting, string page)
     {
-        if (Runtime.Settings.TryGetValue(setting, out var address)) Runtime.OpenUrl(address);
+        var scene = Scene!;
+        void Failed(string _)
+        {
+            if (!scene.IsUnloaded) Game.Ui.ScreenNote.Show(scene, CouldNotOpen(page));
+        }
+        if (!Runtime.Settings.TryGetValue(setting, out var address) || !Runtime.OpenUrl(address, Failed)) Failed("");
     }
 }
 

@@ -16,6 +16,8 @@ namespace Game.Garage;
 public static class Showroom
 {
     static readonly string[] VehicleNames = ["", "HATCHBACK", "SALOON", "POLICE", "ELECTRIC GT"];
+    /// The plate field's well: dark, so the white text and caret the field draws read on it.
+    public static readonly Color PlateFieldColor = Color.FromBytes(46, 52, 70);
 
     public static void Compose(Scene scene, GameObject canvas, GameObject interact)
     {
@@ -35,12 +37,12 @@ public static class Showroom
         var orbit = rig.AddComponent<Presentation.VehicleCamera>();
         orbit.MenuCam = true;
         orbit.ThirdPersonDistance = 6.4f;
-        // The rig frames the display spot, not a driven car, so it places itself as it would on foot.
-        (orbit.OnFootDistance, orbit.OnFootHeight, orbit.OnFootLookHeight) = (6.4f, 0.9f, 0.75f);
         orbit.OrbitPitch = 6;
         orbit.FieldOfView = 52;
         orbit.LookHeight = 0.7f;
         orbit.Target = spawn.Transform;
+        // The room is open round the turntable; the shown car itself is no scenery to keep out of.
+        orbit.AvoidScenery = false;
         (orbit.UseHoodView, orbit.UseWheelView, orbit.UseFixedView, orbit.UseCinematicView, orbit.UseTopView) = (false, false, false, false, false);
 
         // ---- the carousel ----
@@ -100,8 +102,10 @@ public static class Showroom
         // ---- the plate ----
         var plateBox = Panel(interact, "PlateBox", BottomRight, new Vector2(-24, -110), new Vector2(300, 64));
         Label(plateBox, "PlateLabel", "PLATE", Left, new Vector2(12, 0), new Vector2(70, 30), 18, TextAlign.Left).Color = new Color(1, 1, 1, 0.7f);
+        // The field draws what is typed, and its caret, in white: it sits on a dark well.
         var field = Element(plateBox, "PlateInput", Left, new Vector2(80, 0), new Vector2(150, 44));
-        field.AddComponent<Image>().Color = Color.White;
+        field.AddComponent<Image>().Color = PlateFieldColor;
+        field.Get<Image>().CornerRadius = 6;
         var input = field.AddComponent<InputField>();
         input.CharacterLimit = LicensePlate.PlateLength;
         input.Placeholder = "B 00 ABC";
@@ -144,12 +148,15 @@ public static class Showroom
         zoom.zoomOutMin = 28;
         zoom.zoomOutMax = 62;
 
+        Game.Ui.ScreenNote.Of(scene);
+
         // ---- the launch covers, over everything ----
         var covers = Canvas(scene, "Covers", sortOrder: 10);
         menu.BlackScreen = Cover(covers, "BlackScreen", Color.Black);
         menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.White);
         menu.LoadingScreen.Get<Image>().Texture = Game.Content.Textures.Loading;
-        Label(menu.LoadingScreen, "LoadingText", "LOADING...", Bottom, new Vector2(0, -40), new Vector2(600, 50), 30).Bold = true;
+        // The picture says what is happening; the line under it says where the keys are.
+        Label(menu.LoadingScreen, "LoadingHint", "F1 lists the keys  ·  T takes the car back to the road", Bottom, new Vector2(0, -18), new Vector2(900, 36), 22).Bold = true;
         menu.BlackScreen.SetActive(false);
         menu.LoadingScreen.SetActive(false);
 
@@ -170,11 +177,56 @@ public static class Showroom
         controller.StartEngineOnStart = false;
         controller.DamageEnabled = false;
         vehicle.Get<Engine.Physics.Rigidbody>().IsKinematic = true;
+        GlowingUnderside(runtime, vehicle);
         // The display car stands with its front wheels turned.
         var wheels = vehicle.Transform.Find(Game.Content.VehicleParts.Wheels)!;
         foreach (var front in new[] { Game.Content.VehicleParts.WheelFL, Game.Content.VehicleParts.WheelFR })
             wheels.Find(front)!.GameObject.AddComponent(new MenuWheels { leftwheel = true });
         return vehicle;
+    }
+
+    /// Under the bright garage lights an LED set's own glow is lost: on the display car each set also
+    /// lights a pool of its colour on the turntable, and its lamps shine brighter and further.
+    static void GlowingUnderside(Runtime runtime, GameObject vehicle)
+    {
+        var info = vehicle.Get<Game.Content.VehicleModelInfo>();
+        var leds = vehicle.Transform.Find(Game.Content.VehicleParts.Leds);
+        if (leds is null) return;
+        var disk = runtime.Asset("garage.ledPool", () => Game.Content.Primitives.Disk(1f, 40).ToMesh("LedPool"));
+        var fade = runtime.Asset("garage.ledPoolFade", PoolFade);
+        for (int set = 1; set <= Game.Content.VehicleParts.LedSetCount; set++)
+        {
+            var led = leds.Find(Game.Content.VehicleParts.Led(set))?.GameObject;
+            if (led is null) continue;
+            var colour = Game.Content.Materials.LedColours[set - 1];
+            var material = runtime.Asset($"garage.ledPool{set}", () => new Material($"LedPool{set}")
+            {
+                Color = colour.WithAlpha(0.9f), Emission = colour, Unlit = true, Transparent = true, MainTexture = fade,
+            });
+            var pool = led.AddChild("FloorGlow", new Vector3(0, 0.012f, 0));
+            pool.Transform.LocalScale = new Vector3(info.Width * 1.05f, 1f, info.Length * 0.78f);
+            pool.AddComponent(new MeshRenderer { Mesh = disk, Material = material });
+            foreach (var light in led.GetComponentsInChildren<Light>(includeHidden: true))
+            {
+                light.Intensity *= 2.5f;
+                light.Range *= 1.6f;
+            }
+        }
+    }
+
+    /// White, fading from the middle to nothing at the rim: a pool of light, soft at its edge.
+    static Engine.Assets.Texture PoolFade()
+    {
+        const int size = 64;
+        var texture = new Engine.Assets.Texture("LedPoolFade", size, size) { Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r = MathF.Min(MathF.Sqrt(dx * dx + dy * dy), 1f);
+                texture.SetPixel(x, y, 255, 255, 255, (byte)(255 * MathF.Min(1f, 1.6f * (1 - r))));
+            }
+        return texture;
     }
 
     static VehicleCustomizer Customizer(Runtime runtime, GameObject holder, int slot)

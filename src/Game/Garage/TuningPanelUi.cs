@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Profile;
+using Game.Ui;
 using static Game.Garage.GaragePalette;
 using static Game.Ui.UiFactory;
 
@@ -13,23 +15,26 @@ public static class TuningPanelUi
     public static GameObject Build(GameObject parent, int slot, VehicleCustomizer c)
     {
         var panel = Panel(parent, $"TuningPanel{slot}", TopLeft, new Vector2(20, 142), new Vector2(452, 476));
+        var prefs = c.Runtime.Prefs;
         float y = 14;
         Section(panel, "BODY COLOUR", "100 lei", ref y);
         Action[] body = [c.SetColorBlack_Car, c.SetColorWhite_Car, c.SetColorBlue_Car, c.SetColorGreen_Car, c.SetColorYellow_Car, c.SetColorRed_Car, c.SetColorPink_Car, c.SetColorBrown_Car];
-        Swatches(panel, "Body", body, ref y);
+        Swatches(panel, "Body", body, () => prefs.GetInt(ProfileKeys.CarColor(slot)), ref y);
         Section(panel, "RIMS", "100 lei", ref y);
         Action[] rims = [c.SetColorBlack_Rims, c.SetColorWhite_Rims, c.SetColorBlue_Rims, c.SetColorGreen_Rims, c.SetColorYellow_Rims, c.SetColorRed_Rims, c.SetColorPink_Rims, c.SetColorBrown_Rims];
-        Swatches(panel, "Rims", rims, ref y);
+        Swatches(panel, "Rims", rims, () => prefs.GetInt(ProfileKeys.RimsColor(slot)), ref y);
 
         Section(panel, "WINDOWS", "clear free · tints 100 lei", ref y);
         Action darkest = c switch { ColorChanger1 c1 => c1.SetWindows100, ColorChanger2 c2 => c2.SetWindows200, ColorChanger4 c4 => c4.SetWindows400, _ => () => { } };
         var darkestName = slot switch { 1 => "SetWindows100", 2 => "SetWindows200", _ => "SetWindows400" };
-        Row(panel, y, [("SetWindows0", "Clear", c.SetWindows0, ClearTint), ("SetWindows50", "Medium", c.SetWindows50, MediumTint), (darkestName, "Dark", darkest, DarkTint)], 136);
+        Row(panel, "Windows", y, () => prefs.GetInt(ProfileKeys.Windows(slot)),
+            [("SetWindows0", "Clear", 1, c.SetWindows0, ClearTint), ("SetWindows50", "Medium", 2, c.SetWindows50, MediumTint), (darkestName, "Dark", 3, darkest, DarkTint)], 136);
         y += 52;
 
         Section(panel, "PAINTJOB", "free", ref y);
-        Row(panel, y, [("SetPaintjob1", "1", c.SetPaintjob1, null), ("SetPaintjob2", "2", c.SetPaintjob2, null), ("SetPaintjob3", "3", c.SetPaintjob3, null),
-            ("SetPaintjob4", "4", c.SetPaintjob4, null), ("SetPaintjob5", "5", c.SetPaintjob5, null), ("SetNOPaintjob", "None", c.SetNOPaintjob, null)], 66);
+        Row(panel, "Paintjob", y, () => prefs.GetInt(ProfileKeys.PaintjobCar(slot)),
+            [("SetPaintjob1", "1", 1, c.SetPaintjob1, null), ("SetPaintjob2", "2", 2, c.SetPaintjob2, null), ("SetPaintjob3", "3", 3, c.SetPaintjob3, null),
+             ("SetPaintjob4", "4", 4, c.SetPaintjob4, null), ("SetPaintjob5", "5", 5, c.SetPaintjob5, null), ("SetNOPaintjob", "None", 6, c.SetNOPaintjob, null)], 66);
         y += 52;
 
         Section(panel, "HORN", "horn 1 free · others 200 lei", ref y);
@@ -37,8 +42,9 @@ public static class TuningPanelUi
         y += 52;
 
         Section(panel, "LED LIGHTS", "free", ref y);
-        Row(panel, y, [("SetNOLED", "Off", c.SetNOLED, null), ("SetCar1Led1", "1", c.SetCar1Led1, null), ("SetCar1Led2", "2", c.SetCar1Led2, null),
-            ("SetCar1Led3", "3", c.SetCar1Led3, null), ("SetCar1Led4", "4", c.SetCar1Led4, null), ("SetCar1Led5", "5", c.SetCar1Led5, null)], 66);
+        Row(panel, "Leds", y, () => prefs.GetInt(ProfileKeys.Ledd),
+            [("SetNOLED", "Off", 0, c.SetNOLED, null), ("SetCar1Led1", "1", 1, c.SetCar1Led1, null), ("SetCar1Led2", "2", 2, c.SetCar1Led2, null),
+             ("SetCar1Led3", "3", 3, c.SetCar1Led3, null), ("SetCar1Led4", "4", 4, c.SetCar1Led4, null), ("SetCar1Led5", "5", 5, c.SetCar1Led5, null)], 66);
         return panel;
     }
 
@@ -49,22 +55,39 @@ public static class TuningPanelUi
         y += 26;
     }
 
-    static void Swatches(GameObject panel, string part, Action[] buys, ref float y)
+    /// A row's marker: the stored choice (current) shows a ring round its button.
+    static ChoiceMarker Marker(GameObject panel, string name, Func<int> current)
     {
+        var holder = Element(panel, name + "Chosen", TopLeft, Vector2.Zero, Vector2.Zero);
+        var marker = holder.AddComponent<ChoiceMarker>();
+        marker.Current = current;
+        return marker;
+    }
+
+    static void Swatches(GameObject panel, string part, Action[] buys, Func<int> current, ref float y)
+    {
+        var marker = Marker(panel, part, current);
+        var size = new Vector2(40, 40);
         for (int i = 0; i < 8; i++)
         {
-            var swatch = Button(panel, $"SetColor{PaintNames[i]}_{(part == "Body" ? "Car" : "Rims")}", "", TopLeft, new Vector2(16 + i * 53, y), new Vector2(46, 40), buys[i], PaintColors[i]);
+            var at = new Vector2(19 + i * 53, y);
+            marker.Choices.Add((i + 1, ChoiceMarker.RingMarker(panel, $"{part}Ring{i + 1}", TopLeft, at, size, 20)));
+            var swatch = Button(panel, $"SetColor{PaintNames[i]}_{(part == "Body" ? "Car" : "Rims")}", "", TopLeft, at, size, buys[i], PaintColors[i]);
             swatch.Get<Image>().CornerRadius = 20;
         }
         y += 50;
     }
 
-    static void Row(GameObject panel, float y, (string Name, string Caption, Action Do, Color? Tint)[] buttons, float width)
+    static void Row(GameObject panel, string part, float y, Func<int> current, (string Name, string Caption, int Value, Action Do, Color? Tint)[] buttons, float width)
     {
+        var marker = Marker(panel, part, current);
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = Button(panel, buttons[i].Name, buttons[i].Caption, TopLeft, new Vector2(16 + i * (width + 4), y), new Vector2(width, 40), buttons[i].Do);
-            if (buttons[i].Tint is { } tint) b.Get<Image>().Color = Color.Lerp(ButtonColor, tint.WithAlpha(1), 0.45f);
+            var at = new Vector2(16 + i * (width + 4), y);
+            var size = new Vector2(width, 40);
+            marker.Choices.Add((buttons[i].Value, ChoiceMarker.RingMarker(panel, $"{part}Ring{buttons[i].Value}", TopLeft, at, size, 8)));
+            var b = Button(panel, buttons[i].Name, buttons[i].Caption, TopLeft, at, size, buttons[i].Do);
+            if (buttons[i].Tint is { } tint) b.Get<Image>().Color = Color.Lerp(ButtonColor, tint.WithAlpha(1), 0.3f);
         }
     }
 
@@ -84,15 +107,25 @@ public static class TuningPanelUi
         };
         Action[] next = [c.NextHorn2, c.NextHorn3, c.NextHorn4, c.NextHorn5];
         Action[] back = [c.BackHorn1, c.BackHorn2, c.BackHorn3, c.BackHorn4];
+        // Each page: < · Horn K · SELECTED · BUY · >, so the marker shows beside a buy button left on screen.
+        var prefs = c.Runtime.Prefs;
         for (int k = 1; k <= 5; k++)
         {
             var page = Element(panel, $"HornPage{k}", TopLeft, new Vector2(16, y), new Vector2(420, 44));
             pages[k - 1] = page;
-            Label(page, "HornName", $"Horn {k}", Left, new Vector2(56, 0), new Vector2(100, 40), 20);
-            markers[k - 1] = Label(page, $"Horn{k}Selected", "SELECTED", Right, new Vector2(-56, 0), new Vector2(150, 40), 18).GameObject;
-            markers[k - 1].Get<Text>().Color = Color.FromBytes(90, 220, 120);
-            markers[k - 1].SetActive(false);
-            var choose = Button(page, k == 1 ? $"SetCar{slot}Horn1" : $"BuyHorn{k}Button", k == 1 ? "CHOOSE · free" : "BUY · 200 lei", Right, new Vector2(-56, 0), new Vector2(150, 40), buyOps[k - 1], Color.FromBytes(60, 60, 72));
+            Label(page, "HornName", $"Horn {k}", Left, new Vector2(54, 0), new Vector2(76, 40), 19);
+            var marker = Panel(page, $"Horn{k}Selected", Left, new Vector2(132, 0), new Vector2(100, 34), Color.FromBytes(24, 84, 44), blocksPresses: false);
+            marker.Get<Image>().CornerRadius = 17;
+            var mark = Label(marker, "SelectedLabel", "SELECTED", Center, Vector2.Zero, new Vector2(100, 34), 15);
+            mark.Bold = true;
+            mark.Color = Color.FromBytes(120, 240, 150);
+            marker.SetActive(false);
+            markers[k - 1] = marker;
+            int horn = k;
+            var truth = page.AddComponent<ChoiceMarker>();
+            truth.Current = () => prefs.GetInt(ProfileKeys.CarHorn(slot));
+            truth.Choices.Add((horn, marker));
+            var choose = Button(page, k == 1 ? $"SetCar{slot}Horn1" : $"BuyHorn{k}Button", k == 1 ? "CHOOSE · free" : "BUY · 200 lei", Right, new Vector2(-56, 0), new Vector2(128, 40), buyOps[k - 1], Color.FromBytes(60, 60, 72));
             // Horn 1 has no buy button of its own: its choose button stays on its page.
             if (k > 1) { buys[k - 1] = choose; choose.SetActive(false); }
             if (k > 1) page.SetActive(false);

@@ -100,7 +100,7 @@ public abstract class VehicleCustomizer : Component
     void Buy(Material? material, Color color, string key, int index)
     {
         var wallet = Wallet.Of(Scene!);
-        if (!wallet.Covers(ColorPrice)) return;
+        if (!wallet.Covers(ColorPrice)) { NotEnoughCash(); return; }
         if (!wallet.Apply(WalletOperation.ColorPay, "paint")) return;
         if (material is not null) material.Color = color;
         Prefs.SetInt(key, index);
@@ -134,7 +134,13 @@ public abstract class VehicleCustomizer : Component
         Prefs.SetInt(PaintjobKey, index);
     }
 
-    public void NotEnoughCash() { }
+    public const string NotEnoughText = "Not enough lei";
+
+    /// A buy the balance does not cover: nothing is charged or stored, and the player is told so for a moment.
+    public void NotEnoughCash()
+    {
+        if (Scene is { } scene) Game.Ui.ScreenNote.Show(scene, NotEnoughText);
+    }
 
     // ---- horns: horn 1 free, 2..5 for 200 each time ----
 
@@ -147,7 +153,7 @@ public abstract class VehicleCustomizer : Component
     protected void BuyHorn(int horn)
     {
         var wallet = Wallet.Of(Scene!);
-        if (!wallet.Covers(HornPrice)) return;
+        if (!wallet.Covers(HornPrice)) { NotEnoughCash(); return; }
         if (!wallet.Apply(WalletOperation.HornPay, "horn")) return;
         Prefs.SetInt(HornKey, horn);
         ShowOnlyMarker(horn);

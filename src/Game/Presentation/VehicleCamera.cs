@@ -26,8 +26,9 @@ public partial class VehicleCamera : VehicleKit.VehicleCamera
     {
         if (!MenuCam) { base.UpdateOrbit(dt); return; }
         OrbitPitch = Math.Clamp(OrbitPitch, MinOrbitPitch, MaxOrbitPitch);
-        // Toward (pitch, yaw, 0) without wrapping the yaw, and never swinging back by itself.
-        float t = dt <= 0f ? 1f : Math.Clamp(OrbitSmoothing * dt, 0f, 1f);
+        // Toward (pitch, yaw, 0) without wrapping the yaw, and never swinging back by itself; a frame
+        // of zero length (a paused game) holds it still.
+        float t = dt <= 0f ? 0f : Math.Clamp(OrbitSmoothing * dt, 0f, 1f);
         OrbitRotation = System.Numerics.Vector3.Lerp(OrbitRotation, new System.Numerics.Vector3(OrbitPitch, OrbitYaw, 0f), t);
         if (resetorbit)
         {
@@ -35,6 +36,9 @@ public partial class VehicleCamera : VehicleKit.VehicleCamera
             StartRoutine(resettheorbit());
         }
     }
+
+    /// The menu camera frames the display spot as it would a car: at its own distance and height.
+    protected override bool FramesOnFoot => !MenuCam && base.FramesOnFoot;
 
     protected override void OnThirdPersonUpdate()
     {

@@ -42,6 +42,8 @@ public static class ProfileKeys
     public const string GearboxType = "gearboxtype";
     public const string SliderPed = "SliderPed";
     public const string MenuMusicc = "menumusicc";
+    /// float: the keyboard's steering speed once chosen (0: never chosen, the kit's own applies).
+    public const string KeySteerSpeed = "keysteerspeed";
 
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.
@@ -50,6 +52,11 @@ public static class ProfileKeys
     public const string Police = "police";
     /// int: 1 switches on the light bar of vehicle model 1..13 at start.
     public static string CarPoliceActive(int model) => Slot("Car", model, "PoliceActive");
+    /// int: 1 once vehicle model 1..13 has been driven with a light bar: the driving HUD offers it
+    /// the police panel.
+    public static string CarPolice(int model) => Slot("Car", model, "Police");
+    /// int: how many of the road's hints for a new player have been shown.
+    public const string HintsSeen = "hintsseen";
 
     // ---- rewards and missions ----
     /// int: 1 once coin 1..15 has been collected.

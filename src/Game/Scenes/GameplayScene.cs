@@ -1,7 +1,24 @@
 using Engine;
+using Game.Driving.Cabin;
+using Game.Driving.CarWash;
+using Game.Driving.Charging;
 using Game.Driving.Horn;
+using Game.Driving.OnFoot;
+using Game.Driving.Police;
+using Game.Driving.Repair;
 using Game.Driving.Spawn;
+using Game.Driving.Tuning;
 using Game.Presentation;
+using Game.Rewards.Coins;
+using Game.Rewards.Missions;
+using Game.Rewards.Odometer;
+using Game.Rewards.SpeedCameras;
+using Game.Presentation.DayNight;
+using Game.Presentation.HudText;
+using Game.Presentation.Minimap;
+using Game.Presentation.Mirrors;
+using Game.Presentation.PhotoMode;
+using Game.Presentation.WorldLife;
 using Game.Settings;
 using Game.Ui;
 using Game.World;
@@ -16,10 +33,28 @@ public static class GameplayScene
     public static void Compose(Scene scene)
     {
         WorldBuilder.Build(scene);
-        var hud = DrivingHud.Compose(scene);
+        var hud = DrivingHud.Compose(scene, ChargingStations.Dashboard);
         PlayerSpawn.Compose(scene);
         DrivingCamera.Compose(scene, hud);
         var horn = RoadHorn.Compose(scene, hud);
+        ChargingStations.Compose(scene, hud);
+        RoadTuning.Compose(scene, hud);
+        RoadRepair.Compose(scene, hud);
+        CarWashes.Compose(scene, hud);
+        RoadPolice.Compose(scene, hud);
+        CabinLights.Compose(scene, hud);
+        OnFoot.Compose(scene, hud);
+        CoinPlacement.Compose(scene, hud);
+        SpeedCameraPlacement.Compose(scene, hud);
+        PatientTransport.Compose(scene, hud);
+        OdometerDisplay.Compose(scene, hud);
+        GpsMap.Compose(scene, hud);
+        PhotoModeHud.Compose(scene, hud);
+        CarMirrors.Compose(scene, hud);
+        DayNightCycle.Compose(scene, hud);
+        WorldProps.Compose(scene, hud);
+        HudEffects.Compose(scene, hud);
+        // Last, so they draw over everything else on the HUD.
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
     }

@@ -26,7 +26,7 @@ public static class GarageScene
 
         Showroom.Compose(scene, canvas, interact);
 
-        var settings = SettingsScreen.Build(scene, canvas);
+        var settings = SettingsScreen.Build(scene);
         Button(interact, "SettingsBut", "SETTINGS", BottomRight, new Vector2(-24, -190), new Vector2(190, 56), () => settings.Panel.SetActive(true));
         PauseMenu.ComposeGarage(scene, canvas, interact, settings.Panel);
     }

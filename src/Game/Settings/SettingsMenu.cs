@@ -19,6 +19,8 @@ public sealed class SettingsMenu : Component
     public GameObject? SliderButton;
     public PostProcessVolume? bloom;
     public GameObject? Horn2;
+    /// The keyboard's steering speed (the kit's full locks per second at a standstill).
+    public GameObject? SliderKeyboard;
 
     VehicleKitSettings Kit => VehicleKitSettings.Of(Runtime);
 
@@ -46,6 +48,12 @@ public sealed class SettingsMenu : Component
         {
             Kit.ButtonSensitivity = Prefs.GetFloat(ProfileKeys.ButtonSensivity);
             SliderButton?.GetComponent<Slider>()?.SetValueWithoutNotify(Kit.ButtonSensitivity);
+        }
+        // The keyboard's steering speed is stored once chosen; never chosen, it reads 0 and the kit's stays.
+        if (Prefs.GetFloat(ProfileKeys.KeySteerSpeed) is > 0f and var keys && float.IsFinite(keys))
+        {
+            Kit.KeyboardSteerSpeed = keys;
+            SliderKeyboard?.GetComponent<Slider>()?.SetValueWithoutNotify(keys);
         }
     }
 
@@ -81,20 +89,28 @@ public sealed class SettingsMenu : Component
     public void SetMediumGraphics(int ignored) { Prefs.SetInt(ProfileKeys.Graphics, 2); ApplyGraphics(1, bloomOn: false); }
     public void SetHighGraphics(int ignored) { Prefs.SetInt(ProfileKeys.Graphics, 3); ApplyGraphics(2, bloomOn: true); }
 
+    // Without its slider there is no value to take: nothing is applied or stored.
     public void SetGyroSensitivity()
     {
-        var value = SliderGyro?.GetComponent<Slider>()?.Value ?? 0f;
-        Kit.TiltSensitivity = value;
-        Prefs.SetFloat(ProfileKeys.GyroSensivity, value);
+        if (SliderGyro?.GetComponent<Slider>() is not { } slider) return;
+        Kit.TiltSensitivity = slider.Value;
+        Prefs.SetFloat(ProfileKeys.GyroSensivity, slider.Value);
         Prefs.SetInt(ProfileKeys.FirstSensGyro, 1);
     }
 
     public void SetButtonsSensitivity()
     {
-        var value = SliderButton?.GetComponent<Slider>()?.Value ?? 0f;
-        Kit.ButtonSensitivity = value;
-        Prefs.SetFloat(ProfileKeys.ButtonSensivity, value);
+        if (SliderButton?.GetComponent<Slider>() is not { } slider) return;
+        Kit.ButtonSensitivity = slider.Value;
+        Prefs.SetFloat(ProfileKeys.ButtonSensivity, slider.Value);
         Prefs.SetInt(ProfileKeys.FirstSensBut, 1);
+    }
+
+    public void SetKeyboardSteerSpeed()
+    {
+        if (SliderKeyboard?.GetComponent<Slider>() is not { } slider) return;
+        Kit.KeyboardSteerSpeed = slider.Value;
+        Prefs.SetFloat(ProfileKeys.KeySteerSpeed, slider.Value);
     }
 
     public void SetMobileController(int index)

@@ -1,17 +1,23 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Profile;
 using Game.Ui;
+using VehicleKit;
 using static Game.Ui.UiFactory;
 
 namespace Game.Settings;
 
-/// The settings screen both scenes share: control scheme, the two sensitivities, gearbox, pedals and
-/// graphics level, wired to the scene's settings components.
+/// The settings screen both scenes share: control scheme, the sensitivities, gearbox, pedals and
+/// graphics level, wired to the scene's settings components. It has a canvas of its own over the
+/// HUD and the pause menu, and dims what it was opened over. Every row marks what is chosen.
 public static class SettingsScreen
 {
     public sealed record Parts(SettingsMenu Menu, SetGearbox Gearbox, SliderPedals Pedals, GameObject Panel);
+
+    const float LabelX = 30, ControlX = 270, RowStep = 62;
 
     /// The driving scene's settings: the screen over the HUD, wired to the kit's pedals, the manual
     /// gearbox's shift buttons and the automatic gearbox's badge, and to the horn button (hidden with
@@ -21,13 +27,13 @@ public static class SettingsScreen
         var controls = hud.Controls;
         var autoBadge = Panel(hud.Interact, "Gearbox_Auto", BottomRight, new Vector2(-330, -40), new Vector2(80, 60), blocksPresses: false);
         Label(autoBadge, "AutoLabel", "AUTO", Center, Vector2.Zero, new Vector2(80, 40), 20).Bold = true;
-        return Build(scene, hud.Canvas, horn2: horn,
+        return Build(scene, horn2: horn,
             gas: controls.GasButton, brake: controls.BrakeButton, gradualGas: controls.GradualGas, gradualBrake: controls.GradualBrake,
             manualControls: ManualShift(controls), autoControls: autoBadge);
     }
 
     /// The manual gearbox's shift buttons as one object the gearbox setting shows or hides.
-    static GameObject ManualShift(VehicleKit.VehicleTouchControls controls)
+    static GameObject ManualShift(VehicleTouchControls controls)
     {
         var group = controls.Root!.AddChild("Gearbox_Manual");
         group.AddComponent<RectTransform>().Stretch = true;
@@ -36,9 +42,10 @@ public static class SettingsScreen
         return group;
     }
 
-    public static Parts Build(Scene scene, GameObject parent, GameObject? horn2 = null, GameObject? gas = null, GameObject? brake = null,
+    public static Parts Build(Scene scene, GameObject? horn2 = null, GameObject? gas = null, GameObject? brake = null,
         GameObject? gradualGas = null, GameObject? gradualBrake = null, GameObject? manualControls = null, GameObject? autoControls = null)
     {
+        var runtime = scene.Runtime;
         var volume = scene.Create("PostProcess").AddComponent<PostProcessVolume>();
         var menu = scene.Create("SettingsMenu").AddComponent<SettingsMenu>();
         menu.Graphics = volume;
@@ -49,54 +56,121 @@ public static class SettingsScreen
         var pedals = scene.Create("SliderPedals").AddComponent<SliderPedals>();
         (pedals.Gas, pedals.Brake, pedals.GradualGas, pedals.GradualBrake) = (gas, brake, gradualGas, gradualBrake);
 
+        var canvas = Canvas(scene, "SettingsCanvas", Layers.Settings);
         // A dim cover under the panel keeps presses from reaching the screen behind it.
-        var screen = Cover(parent, "SettingsScreen", new Color(0, 0, 0, 0.55f));
-        var panel = Panel(screen, "SettingsPanel", Center, Vector2.Zero, new Vector2(760, 560));
-        Label(panel, "SettingsTitle", "SETTINGS", Top, new Vector2(0, 18), new Vector2(400, 50), 38).Bold = true;
-        float y = 84;
-        Row(panel, "CONTROLS", ref y, [("SetButtons", "Buttons", menu.SetButtons), ("SetSteeringWheel", "Wheel", menu.SetSteeringWheel), ("SetGyro", "Tilt", menu.SetGyro)]);
+        var screen = Cover(canvas, "SettingsScreen", DimColor);
+        var panel = Panel(screen, "SettingsPanel", Center, Vector2.Zero, new Vector2(800, 640), ScreenPanelColor);
+        Label(panel, "SettingsTitle", "SETTINGS", Top, new Vector2(0, 14), new Vector2(400, 50), 36).Bold = true;
+        float y = 76;
 
-        menu.SliderGyro = SliderRow(panel, "SliderGyro", "TILT SENSITIVITY", 0.2f, 3f, 1f, menu.SetGyroSensitivity, ref y);
-        menu.SliderButton = SliderRow(panel, "SliderButton", "STEERING SPEED", 1f, 8f, 3f, menu.SetButtonsSensitivity, ref y);
+        var kit = VehicleKitSettings.Of(runtime);
+        Choices(panel, "CONTROLS", ref y, () => StoredOr(runtime, ProfileKeys.Controls, 3, kit.ControlScheme switch
+            {
+                ControlSchemes.Buttons => 1, ControlSchemes.SteeringWheel => 2, ControlSchemes.Tilt => 3, _ => 0,
+            }),
+            [("SetButtons", "Buttons", 1, menu.SetButtons), ("SetSteeringWheel", "Wheel", 2, menu.SetSteeringWheel), ("SetGyro", "Tilt", 3, menu.SetGyro)]);
 
-        Label(panel, "GearboxLabel", "GEARBOX", TopLeft, new Vector2(30, y + 10), new Vector2(220, 30), 20, TextAlign.Left).Bold = true;
-        gearbox.ManualGearboxBut = Button(panel, "ManualGearboxBut", "Switch to manual", TopLeft, new Vector2(260, y), new Vector2(300, 50), gearbox.SetManualGearbox);
-        gearbox.AutoGearboxBut = Button(panel, "AutoGearboxBut", "Switch to automatic", TopLeft, new Vector2(260, y), new Vector2(300, 50), gearbox.SetAutoGearbox);
+        menu.SliderGyro = SliderRow(panel, "SliderGyro", "TILT SENSITIVITY", 0.2f, 3f, kit.TiltSensitivity, menu.SetGyroSensitivity, "0.0×", ref y);
+        menu.SliderButton = SliderRow(panel, "SliderButton", "BUTTON STEERING", 1f, 8f, kit.ButtonSensitivity, menu.SetButtonsSensitivity, "0.0", ref y);
+        menu.SliderKeyboard = SliderRow(panel, "SliderKeyboard", "KEYBOARD STEERING", 1f, 8f, kit.KeyboardSteerSpeed, menu.SetKeyboardSteerSpeed, "0.0", ref y);
+
+        // Gearbox and pedals: the button for the mode in use is hidden (the settings components show and
+        // hide them), uncovering the marked plate under it.
+        Label(panel, "GearboxLabel", "GEARBOX", TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
+        Plate(panel, "GearboxManualChosen", "Manual", 0, y);
+        gearbox.ManualGearboxBut = Segment(panel, "ManualGearboxBut", "Manual", 0, y, gearbox.SetManualGearbox);
+        Plate(panel, "GearboxAutoChosen", "Automatic", 1, y);
+        gearbox.AutoGearboxBut = Segment(panel, "AutoGearboxBut", "Automatic", 1, y, gearbox.SetAutoGearbox);
         gearbox.AutoGearboxBut.SetActive(false);
-        y += 64;
+        y += RowStep;
 
-        Label(panel, "PedalsLabel", "PEDALS", TopLeft, new Vector2(30, y + 10), new Vector2(220, 30), 20, TextAlign.Left).Bold = true;
-        pedals.SliderPedalONBut = Button(panel, "SliderPedalONBut", "Use slider pedals", TopLeft, new Vector2(260, y), new Vector2(300, 50), pedals.SetSliderPedals);
-        pedals.SliderPedalOFFBut = Button(panel, "SliderPedalOFFBut", "Use pedal buttons", TopLeft, new Vector2(260, y), new Vector2(300, 50), pedals.SetNormalPedals);
+        Label(panel, "PedalsLabel", "PEDALS", TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
+        Plate(panel, "PedalButtonsChosen", "Buttons", 0, y);
+        pedals.SliderPedalOFFBut = Segment(panel, "SliderPedalOFFBut", "Buttons", 0, y, pedals.SetNormalPedals);
+        Plate(panel, "PedalSlidersChosen", "Sliders", 1, y);
+        pedals.SliderPedalONBut = Segment(panel, "SliderPedalONBut", "Sliders", 1, y, pedals.SetSliderPedals);
         pedals.SliderPedalOFFBut.SetActive(false);
-        y += 64;
+        y += RowStep;
 
-        Row(panel, "GRAPHICS", ref y, [("SetLowGraphics", "Low", () => menu.SetLowGraphics(0)), ("SetMediumGraphics", "Medium", () => menu.SetMediumGraphics(0)),
-            ("SetHighGraphics", "High", () => menu.SetHighGraphics(0))]);
+        Choices(panel, "GRAPHICS", ref y, () => StoredOr(runtime, ProfileKeys.Graphics, 3, runtime.Quality.Level + 1),
+            [("SetLowGraphics", "Low", 1, () => menu.SetLowGraphics(0)), ("SetMediumGraphics", "Medium", 2, () => menu.SetMediumGraphics(0)),
+             ("SetHighGraphics", "High", 3, () => menu.SetHighGraphics(0))]);
 
-        Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -22), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
+        Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);
     }
 
-    static void Row(GameObject panel, string title, ref float y, (string Name, string Caption, Action Do)[] buttons)
+    /// The stored choice 1..count, or what is in effect when nothing valid is stored.
+    static int StoredOr(Runtime runtime, string key, int count, int inEffect)
     {
-        Label(panel, title + "Label", title, TopLeft, new Vector2(30, y + 10), new Vector2(220, 30), 20, TextAlign.Left).Bold = true;
-        for (int i = 0; i < buttons.Length; i++)
-            Button(panel, buttons[i].Name, buttons[i].Caption, TopLeft, new Vector2(260 + i * 160, y), new Vector2(150, 50), buttons[i].Do);
-        y += 64;
+        int stored = runtime.Prefs.GetInt(key);
+        return stored >= 1 && stored <= count ? stored : inEffect;
     }
 
-    static GameObject SliderRow(GameObject panel, string name, string title, float min, float max, float value, Action changed, ref float y)
+    const float SegmentWidth = 160, SegmentGap = 10, SegmentHeight = 50;
+
+    static Vector2 SegmentAt(int index, float y) => new(ControlX + index * (SegmentWidth + SegmentGap), y);
+
+    /// A segment's button; opaque, so a marked plate under it shows only once it is hidden.
+    static GameObject Segment(GameObject panel, string name, string caption, int index, float y, Action onClick) =>
+        Button(panel, name, caption, TopLeft, SegmentAt(index, y), new Vector2(SegmentWidth, SegmentHeight), onClick, ButtonColor.WithAlpha(1f));
+
+    /// The marked look of a segment, under its button.
+    static void Plate(GameObject panel, string name, string caption, int index, float y)
     {
-        Label(panel, name + "Label", title, TopLeft, new Vector2(30, y + 10), new Vector2(220, 30), 20, TextAlign.Left).Bold = true;
-        var go = Element(panel, name, TopLeft, new Vector2(260, y + 8), new Vector2(460, 34));
+        var plate = Panel(panel, name, TopLeft, SegmentAt(index, y), new Vector2(SegmentWidth, SegmentHeight), AccentColor, blocksPresses: false);
+        plate.Get<Image>().CornerRadius = 8;
+        var label = Label(plate, name + "Label", caption, Center, Vector2.Zero, new Vector2(SegmentWidth, SegmentHeight), 22);
+        label.Bold = true;
+        label.Color = Color.FromBytes(20, 20, 24);
+    }
+
+    /// A row of choices, the current one (as current says) marked.
+    static void Choices(GameObject panel, string title, ref float y, Func<int> current, (string Name, string Caption, int Value, Action Do)[] buttons)
+    {
+        Label(panel, title + "Label", title, TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
+        var row = Element(panel, title + "Row", TopLeft, Vector2.Zero, Vector2.Zero);
+        var marker = row.AddComponent<ChoiceMarker>();
+        marker.Current = current;
+        foreach (var (name, caption, value, act) in buttons)
+        {
+            var button = Segment(panel, name, caption, value - 1, y, act);
+            marker.Choices.Add((value, ChoiceMarker.FillMarker(button, caption)));
+        }
+        y += RowStep;
+    }
+
+    static GameObject SliderRow(GameObject panel, string name, string title, float min, float max, float value, Action changed, string format, ref float y)
+    {
+        Label(panel, name + "Label", title, TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
+        var go = Element(panel, name, TopLeft, new Vector2(ControlX, y + 8), new Vector2(400, 34));
         go.AddComponent<Image>().Color = Color.FromBytes(60, 64, 78);
         var slider = go.AddComponent<Slider>();
         (slider.Min, slider.Max) = (min, max);
         slider.SetValueWithoutNotify(value);
         slider.ValueChanged += _ => changed();
-        y += 64;
+        var shown = Label(panel, name + "Value", "", TopLeft, new Vector2(ControlX + 414, y + 8), new Vector2(90, 34), 22, TextAlign.Left);
+        shown.Bold = true;
+        shown.Color = AccentColor;
+        go.AddComponent(new SliderValueText { Slider = slider, Text = shown, Format = format });
+        y += RowStep;
         return go;
+    }
+}
+
+/// Shows a slider's value beside it, as the slider holds it now.
+public sealed class SliderValueText : Component
+{
+    public Slider? Slider;
+    public Text? Text;
+    public string Format = "0.0";
+    float shown = float.NaN;
+
+    protected override void LateUpdate()
+    {
+        if (Slider is null || Text is null || Slider.Value == shown) return;
+        shown = Slider.Value;
+        Text.Value = shown.ToString(Format, CultureInfo.InvariantCulture);
     }
 }

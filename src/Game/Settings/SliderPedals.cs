@@ -12,7 +12,13 @@ public sealed class SliderPedals : Component
     public GameObject? Gas, Brake, GradualGas, GradualBrake;
     public GameObject? SliderPedalONBut, SliderPedalOFFBut;
 
-    protected override void Start() => StartRoutine(checkped());
+    /// The scene opens with the plain pedals, as it was made: the kit's pedal setting outlives a scene,
+    /// so it is put back until the stored choice is applied half a second in.
+    protected override void Start()
+    {
+        VehicleKitSettings.Of(Runtime).SliderPedals = false;
+        StartRoutine(checkped());
+    }
 
     IEnumerator checkped()
     {

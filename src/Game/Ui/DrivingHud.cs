@@ -25,6 +25,8 @@ public static class DrivingHud
         DashboardUi.TopButton(display, "ResetVehicle", "RESET", () => VehicleSceneRegistry.Of(scene).ActivePlayerVehicle?.ResetVehicle());
         var hud = Hud.Create(scene, canvas, interact, controls, display);
         scene.Create("EarningsToast").AddComponent<EarningsToast>();
+        ScreenNote.Of(scene);
+        scene.Create("DrivingHints").AddComponent<DrivingHints>().Label = hud.Notice("DrivingHint", "", AccentColor);
         return hud;
     }
 }
@@ -38,7 +40,7 @@ public sealed class EarningsToast : Component
     void Show(WalletChange change)
     {
         if (Scene?.Service<Hud>() is not { } hud || change.Amount == 0) return;
-        string sign = change.Amount > 0 ? "+" : "−";
+        string sign = change.Amount > 0 ? "+" : "-";
         string amount = Math.Abs((long)change.Amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
         hud.Toast($"{sign}{amount} lei  {change.Reason}", change.Amount > 0 ? AccentColor : new Engine.UI.Color(1f, 0.55f, 0.5f));
     }

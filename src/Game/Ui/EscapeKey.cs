@@ -2,17 +2,24 @@ using Engine;
 
 namespace Game.Ui;
 
-/// Escape on the desktop: closes the screen that is open over the game (settings), or else pauses,
-/// or resumes a game the pause menu paused (never a stop of another kind, such as a sponsor video).
+/// Escape and F1 on the desktop. Escape closes the topmost screen open over the game (the key list,
+/// the settings), or else pauses, or resumes a game the pause menu paused (never a stop of another
+/// kind, such as a sponsor video). F1 opens and closes the key list.
 public sealed class EscapeKey : Component
 {
-    public GameObject? Overlay;
+    /// Screens Escape closes, topmost first.
+    public GameObject?[] Overlays = [];
+    /// The key list F1 toggles.
+    public GameObject? Help;
     public Action? Pause, Resume;
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyMap.Back) || Runtime.Ui.Focused is not null) return;
-        if (Overlay is { ActiveSelf: true }) { Overlay.SetActive(false); return; }
+        if (Runtime.Ui.Focused is not null) return;
+        if (Help is not null && Input.GetKeyDown(KeyMap.Help)) Help.SetActive(!Help.ActiveSelf);
+        if (!Input.GetKeyDown(KeyMap.Back)) return;
+        foreach (var overlay in Overlays)
+            if (overlay is { ActiveSelf: true }) { overlay.SetActive(false); return; }
         if (Time.IsPausedBy(PauseReasons.Menu)) Resume?.Invoke();
         else if (!Time.IsPaused) Pause?.Invoke();
     }

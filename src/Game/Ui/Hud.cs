@@ -48,7 +48,7 @@ public sealed class Hud
 
     internal static Hud Create(Scene scene, GameObject canvas, GameObject interact, VehicleTouchControls controls, DashboardDisplay dashboard)
     {
-        var toasts = interact.AddElement("Toasts", TopLeft, new Vector2(92, 80), new Vector2(320, 160)).AddComponent<HudToasts>();
+        var toasts = interact.AddElement("Toasts", TopLeft, new Vector2(92, 80), new Vector2(440, 160)).AddComponent<HudToasts>();
         var hud = new Hud(scene, canvas, interact, controls, dashboard, toasts);
         scene.SetService(hud);
         return hud;
@@ -109,7 +109,7 @@ public sealed class HudToasts : Component
             Scene?.Destroy(lines[^1].Label.GameObject);
             lines.RemoveAt(lines.Count - 1);
         }
-        var label = Label(GameObject, "Toast" + made++, text, TopLeft, Vector2.Zero, new Vector2(320, 32), 24, TextAlign.Left);
+        var label = Label(GameObject, "Toast" + made++, text, TopLeft, Vector2.Zero, new Vector2(440, 32), 24, TextAlign.Left);
         label.Bold = true;
         label.Color = color;
         lines.Insert(0, (label, Seconds));

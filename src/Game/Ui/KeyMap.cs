@@ -1,13 +1,42 @@
+using Engine;
 using Engine.Input;
+using VehicleKit;
 
 namespace Game.Ui;
 
+/// Where a key works: a scene and what the player is doing there. A key may do one thing only in
+/// each of these.
+[Flags]
+public enum KeyPlace
+{
+    Garage = 1,
+    RoadDriving = 2,
+    RoadOnFoot = 4,
+    RoadPhoto = 8,
+    TrackDriving = 16,
+    TrackOnFoot = 32,
+
+    Road = RoadDriving | RoadOnFoot | RoadPhoto,
+    Track = TrackDriving | TrackOnFoot,
+    Driving = RoadDriving | TrackDriving,
+    OnFoot = RoadOnFoot | TrackOnFoot,
+    Everywhere = Garage | Road | Track,
+}
+
 /// One line of the key list: the keys, what they do, and where they work.
-public sealed record KeyBinding(string Keys, string Action, string Where);
+public sealed record KeyBinding(Key[] Keys, string Action, KeyPlace Where)
+{
+    /// The keys as the player reads them ("W / Up").
+    public string KeysText => string.Join(" / ", Keys.Select(KeyMap.Name));
+
+    /// Where, in words ("driving", "on foot", "everywhere").
+    public string WhereText => KeyMap.Describe(Where);
+}
 
 /// Every key of the game in one place: each key does one thing where it works. The game's own
 /// components read their keys from here; the kits' keys (driving, the camera, getting in and out,
-/// walking) are listed as the kits read them. The help screen (F1) shows this list.
+/// walking) are listed as the kits read them, and a test holds the two together. The help screen
+/// (F1) shows this list.
 public static class KeyMap
 {
     // ---- the game's own keys ----
@@ -22,37 +51,94 @@ public static class KeyMap
     public const Key PhotoMode = Key.P;
     public const Key TakePhoto = Key.F;
     public static readonly Key[] Emojis = [Key.D1, Key.D2, Key.D3, Key.D4];
+    public const Key ConfirmPlate = Key.Enter;
+    /// The test track: the next on-screen control scheme, and vehicles 1 to 4.
+    public const Key TrackControlScheme = Key.O;
+    public static readonly Key[] TrackVehicles = [Key.D1, Key.D2, Key.D3, Key.D4];
 
-    public const string Driving = "driving", OnFoot = "on foot", Everywhere = "everywhere", Garage = "garage", Photo = "photo mode";
+    // ---- the kits' keys, as the kits read them ----
+    public const Key CameraView = Key.C;
+    public const Key GetInOut = Key.E;
+    public const Key Run = Key.LeftShift;
+    // ---- the window's own ----
+    public const Key Stats = Key.F3, Fullscreen = Key.F11, Screenshot = Key.F12;
 
     public static readonly IReadOnlyList<KeyBinding> All =
     [
-        new("W / Up", "accelerate", Driving),
-        new("S / Down", "brake, reverse when stopped", Driving),
-        new("A D / Left Right", "steer", Driving),
-        new("Space", "handbrake", Driving),
-        new("Left Shift", "gear up (manual gearbox)", Driving),
-        new("Left Ctrl", "gear down (manual gearbox)", Driving),
-        new("R", "put the car back on its wheels", Driving),
-        new("T", "back to the nearest road", Driving),
-        new("I", "engine on / off", Driving),
-        new("H", "horn", Driving),
-        new("C", "camera view", Driving),
-        new("K", "cruise control on / off", Driving),
-        new("L", "police lights on / off", Driving),
-        new("G", "siren on / off", Driving),
-        new("E", "get out / get in", Driving + ", " + OnFoot),
-        new("W A S D", "walk", OnFoot),
-        new("Left Shift (held)", "run", OnFoot),
-        new("M", "full map", Driving),
-        new("P", "photo mode", Driving),
-        new("F", "save a photo", Photo),
-        new("1 2 3 4", "emoji", Driving),
-        new("Enter", "confirm the plate", Garage),
-        new("Esc", "close a screen, pause, resume", Everywhere),
-        new("F1", "this list", Everywhere),
-        new("F3", "frame statistics", Everywhere),
-        new("F11", "fullscreen", Everywhere),
-        new("F12", "screenshot", Everywhere),
+        new(VehicleKeys.Throttle, "accelerate", KeyPlace.Driving),
+        new(VehicleKeys.Brake, "brake, reverse when stopped", KeyPlace.Driving),
+        new([VehicleKeys.SteerLeft[0], VehicleKeys.SteerRight[0], VehicleKeys.SteerLeft[1], VehicleKeys.SteerRight[1]], "steer", KeyPlace.Driving),
+        new([VehicleKeys.Handbrake], "handbrake", KeyPlace.Driving),
+        new([VehicleKeys.GearUp], "gear up (manual gearbox)", KeyPlace.Driving),
+        new([VehicleKeys.GearDown], "gear down (manual gearbox)", KeyPlace.Driving),
+        new([VehicleKeys.Reset], "put the car back on its wheels", KeyPlace.Driving),
+        new([BackToRoad], "back to the nearest road", KeyPlace.RoadDriving),
+        new([VehicleKeys.Engine], "engine on / off", KeyPlace.Driving),
+        new([Horn], "horn", KeyPlace.RoadDriving),
+        new([CameraView], "camera view", KeyPlace.Driving),
+        new([Cruise], "cruise control on / off", KeyPlace.RoadDriving),
+        new([PoliceLights], "police lights on / off", KeyPlace.RoadDriving),
+        new([Siren], "siren on / off", KeyPlace.RoadDriving),
+        new([GetInOut], "get out / get in", KeyPlace.Driving | KeyPlace.OnFoot),
+        new([Key.W, Key.A, Key.S, Key.D], "walk", KeyPlace.OnFoot),
+        new([Run], "run (held)", KeyPlace.OnFoot),
+        new([FullMap], "full map", KeyPlace.RoadDriving),
+        new([PhotoMode], "photo mode", KeyPlace.RoadDriving | KeyPlace.RoadPhoto),
+        new([TakePhoto], "save a photo", KeyPlace.RoadPhoto),
+        new(Emojis, "emoji", KeyPlace.RoadDriving),
+        new(TrackVehicles, "vehicle 1 to 4", KeyPlace.Track),
+        new([TrackControlScheme], "next on-screen controls", KeyPlace.Track),
+        new([ConfirmPlate], "confirm the plate", KeyPlace.Garage),
+        new([Back], "close a screen, pause, resume", KeyPlace.Everywhere),
+        new([Help], "this list", KeyPlace.Everywhere),
+        new([Stats], "frame statistics", KeyPlace.Everywhere),
+        new([Fullscreen], "fullscreen", KeyPlace.Everywhere),
+        new([Screenshot], "screenshot", KeyPlace.Everywhere),
     ];
+
+    /// A key pressed this frame that the game acts on: never while the game stands paused (a paused
+    /// game takes input only in its pause screens).
+    public static bool Pressed(Runtime runtime, Key key) => !runtime.Time.IsPaused && runtime.Input.GetKeyDown(key);
+
+    /// Bindings that share a key where both work (none, in a sound key map).
+    public static IEnumerable<(KeyBinding A, KeyBinding B, Key Key)> Clashes(IReadOnlyList<KeyBinding> bindings)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+            for (int j = i + 1; j < bindings.Count; j++)
+            {
+                if ((bindings[i].Where & bindings[j].Where) == 0) continue;
+                foreach (var k in bindings[i].Keys.Intersect(bindings[j].Keys)) yield return (bindings[i], bindings[j], k);
+            }
+    }
+
+    /// A key's name as a player reads it.
+    public static string Name(Key key) => key switch
+    {
+        >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.Escape => "Esc",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        _ => key.ToString(),
+    };
+
+    /// Where, in words.
+    public static string Describe(KeyPlace where) => where switch
+    {
+        KeyPlace.Everywhere => "everywhere",
+        KeyPlace.Garage => "garage",
+        KeyPlace.Driving => "driving",
+        KeyPlace.RoadDriving => "on the road",
+        KeyPlace.OnFoot => "on foot",
+        KeyPlace.RoadPhoto => "photo mode",
+        KeyPlace.Track => "test track",
+        _ when where == (KeyPlace.Driving | KeyPlace.OnFoot) => "driving, on foot",
+        _ when where == (KeyPlace.RoadDriving | KeyPlace.RoadPhoto) => "road, photo mode",
+        _ => where.ToString().ToLowerInvariant(),
+    };
 }

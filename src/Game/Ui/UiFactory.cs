@@ -8,9 +8,21 @@ namespace Game.Ui;
 /// laid out in reference pixels (1280×720, origin top-left).
 public static class UiFactory
 {
+    /// Canvas sort orders: what is drawn over what, and takes presses first. The kit's dashboard (4) and
+    /// driving controls (5) sit under the HUD; a screen that opens over the game sits over all of them.
+    public static class Layers
+    {
+        public const int Hud = 6, Pause = 20, Settings = 30, Help = 40, Notes = 45;
+    }
+
+    /// The dim behind a screen opened over the game: it keeps presses from what lies under it.
+    public static readonly Color DimColor = new(0, 0, 0, 0.55f);
+
     public static readonly Color ButtonColor = Color.FromBytes(28, 32, 44, 230);
     public static readonly Color AccentColor = Color.FromBytes(255, 176, 32);
     public static readonly Color PanelColor = Color.FromBytes(12, 14, 22, 210);
+    /// A screen opened over another (settings, the key list) hides what it covers.
+    public static readonly Color ScreenPanelColor = Color.FromBytes(14, 16, 24, 250);
 
     public static GameObject Canvas(Scene scene, string name, int sortOrder = 0)
     {

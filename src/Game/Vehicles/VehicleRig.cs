@@ -32,7 +32,7 @@ public static class VehicleRig
         shell.Center = new Vector3(0, info.GroundClearance + height * 0.45f, 0);
         shell.Friction = 0.4f;
 
-        var controller = model.AddComponent<VehicleController>();
+        var controller = model.AddComponent<Game.Driving.Tuning.VehicleController>();
         preset.ApplyTo(controller);
         controller.Body = body;
         // The model stands on its origin; the mass sits low, between the axles.

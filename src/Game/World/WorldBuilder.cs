@@ -9,14 +9,31 @@ using Game.Content;
 namespace Game.World;
 
 /// Composes the driving world from its layout: ground, sea, roads, the start area, the nine cities
-/// with their triggers and signs, trees along the roads and hills on the horizon. Seeded, so the
-/// world is the same on every run.
+/// with their triggers and signs, trees along the roads and hills on the horizon, and the wall round
+/// it all. Seeded, so the world is the same on every run.
+///
+/// Each surface a wheel can stand on has its own collider and physics material: the grass of the
+/// land (one slab under everything), the tarmac of the roads and streets, and the pavement of the
+/// start lot and the city blocks, each a thin box whose top is the surface drawn.
 public static class WorldBuilder
 {
-    const float Street = 90f, StreetWidth = 10f;
+    const float Street = RoadNetwork.Street, StreetWidth = RoadNetwork.StreetWidth;
 
     static readonly Material Sea = new("Sea") { Color = Color.FromBytes(36, 92, 140) };
     static readonly Material Hill = new("Hill") { Color = Color.FromBytes(96, 122, 68) };
+    static readonly Material Wall = new("BoundaryWall") { Color = Color.FromBytes(150, 146, 136) };
+
+    // ---- what a tyre finds on each surface ----
+    public static readonly PhysicsMaterial Tarmac = new("Tarmac") { Grip = 1f, RollingResistance = 1f };
+    public static readonly PhysicsMaterial Pavement = new("Pavement") { Grip = 0.92f, RollingResistance = 1.6f };
+    public static readonly PhysicsMaterial Grass = new("Grass") { Grip = 0.68f, RollingResistance = 6f, SpeedDrag = 0.0004f };
+
+    /// The wall round the land (map coordinates): nothing drives off the edge of the world.
+    public static readonly Vector2 BoundaryMin = new(-6300, -4950), BoundaryMax = new(6150, 10450);
+    public const float WallHeight = 3.5f, WallThickness = 2f, WallColliderHeight = 40f;
+
+    /// Thickness of the road, street and pavement colliders below their surface.
+    const float SurfaceDepth = 0.3f;
 
     public static void Build(Scene scene)
     {
@@ -31,21 +48,23 @@ public static class WorldBuilder
 
         // One flat collision slab under the whole land; its top is the drivable ground.
         var slab = root.AddChild("GroundCollider", new Vector3(0, -5, 2750));
-        slab.AddComponent(new BoxCollider { Size = new Vector3(12700, 10, 15500), Friction = 1f });
+        slab.AddComponent(new BoxCollider { Size = new Vector3(12700, 10, 15500), Friction = 1f, Material = Grass });
         Surface(root, "Ground", MeshKit.Ground("ground", new Vector2(-6500, -5000), new Vector2(6200, 10500), 6), Materials.Grass);
         Surface(root, "Sea", MeshKit.Ground("sea", new Vector2(6200, -9000), new Vector2(14000, 14000), 20), Sea, lift: -0.3f);
 
         var roads = root.AddChild("Roads");
         foreach (var road in WorldLayout.Roads)
         {
-            var path = WorldLayout.Path(road).ToList();
-            var go = Surface(roads, road.Name, MeshKit.Ribbon(road.Name, path, road.Width, 10, across: MathF.Max(1, MathF.Round(road.Width / 10))), Materials.Road);
+            var path = RoadNetwork.PathOf(road);
+            var go = Surface(roads, road.Name, MeshKit.Ribbon(road.Name, path, road.Width, 10, lift: RoadNetwork.RoadSurface, across: MathF.Max(1, MathF.Round(road.Width / 10))), Materials.Road);
+            RoadColliders(go, path, road.Width, RoadNetwork.RoadSurface);
             Trees(go, MeshKit.Densify(path, 40), road.Width, rng);
             Lamps(go, MeshKit.Densify(path, 120), road.Width, road.Motorway);
         }
 
         var start = root.AddChild("StartArea");
         Surface(start, "StartLot", MeshKit.Ground("startLot", new Vector2(-40, -40), new Vector2(40, 40), 3), Materials.Pavement, lift: 0.04f);
+        SurfaceBox(start, "StartLotSurface", Vector2.Zero, new Vector2(80, 80), 0f, 0.04f, Pavement);
         Place(start, WorldPieces.Sign("DRUMURI - START", green: true), new Vector3(9, 0, -48), 180);
         // The two buildings stand in the corners the roads out of the lot leave free; the cones line its east side.
         Place(start, WorldPieces.Building(20, 16, 4, 1), new Vector3(-24, 0, -26), 0, collide: true);
@@ -53,6 +72,9 @@ public static class WorldBuilder
         for (int i = 0; i < 6; i++) Place(start, WorldPieces.TrafficCone(), new Vector3(18, 0, -12 + i * 4.5f), 0);
 
         foreach (var city in WorldLayout.Cities) City(root, city, rng);
+        Boundary(root, cube);
+        // T, or a fall below the world, puts the player's car back on the nearest road.
+        scene.Create("RoadRecovery").AddComponent<RoadRecovery>();
 
         var hills = root.AddChild("Hills");
         for (int i = 0; i < 40; i++)
@@ -73,10 +95,13 @@ public static class WorldBuilder
         var area = root.AddChild(city.Name, new Vector3(city.Center.X, 0, city.Center.Y));
         float half = city.Size / 2;
         var streets = area.AddChild("Streets");
-        for (float s = -half; s <= half + 1; s += Street)
+        foreach (var (a, b, eastWest) in RoadNetwork.StreetsOf(city))
         {
-            Surface(streets, "StreetEW", MeshKit.Ribbon($"{city.Name}-ew{s}", [new(-half, s), new(half, s)], StreetWidth, 10), Materials.Road, lift: 0.035f);
-            Surface(streets, "StreetNS", MeshKit.Ribbon($"{city.Name}-ns{s}", [new(s, -half), new(s, half)], StreetWidth, 10), Materials.Road, lift: 0.04f);
+            // The ribbon lies 0.03 above its object: each direction's object is lifted to its surface.
+            float surface = eastWest ? RoadNetwork.StreetEastWest : RoadNetwork.StreetNorthSouth;
+            string name = eastWest ? $"{city.Name}-ew{a.Y}" : $"{city.Name}-ns{a.X}";
+            var go = Surface(streets, eastWest ? "StreetEW" : "StreetNS", MeshKit.Ribbon(name, [a, b], StreetWidth, 10), Materials.Road, lift: surface - 0.03f);
+            RoadColliders(go, [a, b], StreetWidth, 0.03f);
         }
         var buildings = area.AddChild("Buildings");
         var sizes = WorldPieces.BuildingSizes;
@@ -88,7 +113,8 @@ public static class WorldBuilder
             // Keep the middle square open: the spawn road comes in there.
             if (block.Length() < Street * 0.8f) continue;
             float inner = Street - StreetWidth - 2;
-            Surface(buildings, "Pavement", MeshKit.Ground($"{city.Name}-block{n}", block - new Vector2(inner / 2), block + new Vector2(inner / 2), 3), Materials.Pavement, lift: 0.06f);
+            var pavement = Surface(buildings, "Pavement", MeshKit.Ground($"{city.Name}-block{n}", block - new Vector2(inner / 2), block + new Vector2(inner / 2), 3), Materials.Pavement, lift: 0.06f);
+            SurfaceBox(pavement, "PavementSurface", block, new Vector2(inner, inner), 0f, 0f, Pavement);
             int count = 2 + rng.Next(3);
             for (int k = 0; k < count; k++)
             {
@@ -145,6 +171,8 @@ public static class WorldBuilder
                 float scale = 0.9f + (float)rng.NextDouble() * 0.7f;
                 tree.Transform.LocalScale = new Vector3(scale);
                 tree.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 3f, 0.4f), Center = new Vector3(0, 1.5f, 0) });
+                // The crown is solid too (the chase camera stays out of it), high enough that no car meets it.
+                tree.AddComponent(new BoxCollider { Size = new Vector3(2.6f, 2.8f, 2.6f), Center = new Vector3(0, 3.6f, 0) });
             }
         }
     }
@@ -159,6 +187,56 @@ public static class WorldBuilder
             var side = new Vector2(dir.Y, -dir.X);
             var at = path[i] + side * (width / 2 + 2);
             Place(lamps, WorldPieces.StreetLight(), new Vector3(at.X, 0, at.Y), MathF.Atan2(side.X, side.Y) * 180f / MathF.PI + 90, collide: true);
+        }
+    }
+
+    /// Tarmac under a drawn road: one thin box along each straight piece of its centre line, its top
+    /// at the road's surface (height above the parent), a little longer than the piece so that the
+    /// pieces meet at the bends.
+    static void RoadColliders(GameObject road, IReadOnlyList<Vector2> path, float width, float surface)
+    {
+        var holder = road.AddChild("Surface");
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = path[i - 1];
+            var b = path[i];
+            float length = Vector2.Distance(a, b);
+            if (length < 0.01f) continue;
+            float heading = MathF.Atan2(b.X - a.X, b.Y - a.Y) * 180f / MathF.PI;
+            SurfaceBox(holder, "Piece" + i, (a + b) / 2, new Vector2(width, length + width * 0.5f), heading, surface, Tarmac);
+        }
+    }
+
+    /// A box whose top is a flat surface: centre and size on the map (x across, y along), turned by heading.
+    static void SurfaceBox(GameObject parent, string name, Vector2 centre, Vector2 size, float heading, float surface, PhysicsMaterial material)
+    {
+        var go = parent.AddChild(name, new Vector3(centre.X, surface - SurfaceDepth / 2, centre.Y));
+        go.Transform.LocalEulerAngles = new Vector3(0, heading, 0);
+        go.AddComponent(new BoxCollider { Size = new Vector3(size.X, SurfaceDepth, size.Y), Material = material, Friction = 1f });
+    }
+
+    /// The wall round the land: a low concrete wall the player sees, and a tall collider no car gets over.
+    static void Boundary(GameObject root, Mesh cube)
+    {
+        var wall = root.AddChild("Boundary");
+        var (min, max) = (BoundaryMin, BoundaryMax);
+        var centre = (min + max) / 2;
+        var span = max - min;
+        (Vector2 At, Vector2 Size)[] sides =
+        [
+            (new Vector2(centre.X, min.Y), new Vector2(span.X + WallThickness, WallThickness)),
+            (new Vector2(centre.X, max.Y), new Vector2(span.X + WallThickness, WallThickness)),
+            (new Vector2(min.X, centre.Y), new Vector2(WallThickness, span.Y + WallThickness)),
+            (new Vector2(max.X, centre.Y), new Vector2(WallThickness, span.Y + WallThickness)),
+        ];
+        for (int i = 0; i < sides.Length; i++)
+        {
+            var (at, size) = sides[i];
+            var side = wall.AddChild("Wall" + (i + 1), new Vector3(at.X, 0, at.Y));
+            side.AddComponent(new BoxCollider { Size = new Vector3(size.X, WallColliderHeight, size.Y), Center = new Vector3(0, WallColliderHeight / 2, 0), Friction = 0.3f });
+            var look = side.AddChild("Visual", new Vector3(0, WallHeight / 2, 0));
+            look.Transform.LocalScale = new Vector3(size.X, WallHeight, size.Y);
+            look.AddComponent(new MeshRenderer { Mesh = cube, Material = Wall, Static = true });
         }
     }
 

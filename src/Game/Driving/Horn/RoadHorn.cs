@@ -14,8 +14,11 @@ public static class RoadHorn
     {
         var sound = scene.Create("HornSound");
         sound.AddComponent(new AudioSource { Clip = Game.Content.Audio.Sounds.Horn(1) });
+        sound.AddComponent(new HornKey { HornSound = sound });
         var horn = Button(hud.Interact, "Horn2", "HORN", BottomLeft, new Vector2(30, -190), new Vector2(140, 70));
         horn.AddComponent<HornButton>().HornSound = sound;
+        // On foot there is no horn to sound.
+        horn.AddComponent<EnterExitKit.DrivingControl>();
         return horn;
     }
 }

@@ -95,11 +95,7 @@ public static class TestTrackRig
 
     static EnterExitManager AddWalkAround(Scene scene, VehicleCamera rig, Vector3 at, GameObject? drivingUi)
     {
-        var walker = scene.Create("Walker", at);
-        var look = walker.AddChild("Figure");
-        look.AddComponent<MeshRenderer>().Mesh = DebugVisuals.Box("Walker", new Vector3(0.5f, 1.75f, 0.32f), new Vector3(0, 0.875f, 0));
-        look.Get<MeshRenderer>().Material = new Material("WalkerCloth") { Color = Color.FromBytes(60, 90, 150) };
-        var character = walker.AddComponent<WalkingCharacter>();
+        var character = Game.Driving.OnFoot.WalkerFigure.Create(scene, at);
 
         var managerObject = scene.Create("EnterExit");
         var manager = managerObject.AddComponent<EnterExitManager>();

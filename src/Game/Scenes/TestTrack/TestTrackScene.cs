@@ -13,7 +13,7 @@ namespace Game.Scenes;
 
 /// A proving ground for the vehicles (build index 2, `--scene 2`): a flat field with a 3.4 km
 /// straight, a ring of curves, a ramp and loose cones and crates. Keys 1–4 (or the buttons) swap
-/// the vehicle, C (or the button) cycles the on-screen control scheme.
+/// the vehicle, O (or the button) cycles the on-screen control scheme, F1 lists the keys.
 public static class TestTrackScene
 {
     public const int BuildIndex = 2;
@@ -120,6 +120,9 @@ public static class TestTrackScene
         UiFactory.Button(hud, "Gearbox", "GEARBOX", UiFactory.TopLeft, new Vector2(16, 64 + 5 * 54), new Vector2(220, 46), director.ToggleGearbox);
         UiFactory.Button(hud, "Pedals", "PEDALS", UiFactory.TopLeft, new Vector2(16, 64 + 6 * 54), new Vector2(220, 46), director.TogglePedals);
         UiFactory.Button(hud, "Repair", "REPAIR", UiFactory.TopLeft, new Vector2(16, 64 + 7 * 54), new Vector2(220, 46), director.Repair);
+        var help = HelpScreen.Compose(scene);
+        UiFactory.Button(hud, "OpenHelp", "KEYS", UiFactory.TopLeft, new Vector2(16, 64 + 8 * 54), new Vector2(220, 46), () => help.SetActive(true));
+        scene.Create("EscapeKey").AddComponent(new EscapeKey { Overlays = [help], Help = help });
         director.Select(0);
         // Every camera view, the dashboard, a police car with its siren and the walk-around; the kit's
         // rig takes over from the simple follow camera.
@@ -186,9 +189,9 @@ public sealed class TestTrackDirector : Component
 
     protected override void Update()
     {
-        for (int i = 0; i < VehiclePresets.All.Count; i++)
-            if (Input.GetKeyDown(Key.D1 + i)) Select(i);
-        if (Input.GetKeyDown(Key.C)) NextControlScheme();
+        for (int i = 0; i < VehiclePresets.All.Count && i < KeyMap.TrackVehicles.Length; i++)
+            if (KeyMap.Pressed(Runtime, KeyMap.TrackVehicles[i])) Select(i);
+        if (KeyMap.Pressed(Runtime, KeyMap.TrackControlScheme)) NextControlScheme();
         if (Readout is null || Current is null) return;
         var s = VehicleKitSettings.Of(Runtime);
         string gear = Current.Gear switch { -1 => "R", 0 => "N", var g => g.ToString(CultureInfo.InvariantCulture) };
