@@ -149,7 +149,8 @@ public sealed class Runtime
 
     /// Starts composing a scene on a worker thread while the active one keeps playing, so that loading
     /// it later (LoadScene) only has to wake it. Nothing of it runs before then: no hook, no frame, no
-    /// physics; the active scene is unloaded first as always. Asking again for the same scene while it
+    /// physics step (its static bodies are made, in the order it will wake them); the active scene is
+    /// unloaded first as always. Asking again for the same scene while it
     /// is being made changes nothing; asking for another drops the first.
     public void PrepareScene(int buildIndex)
     {
@@ -157,8 +158,12 @@ public sealed class Runtime
         if (!byIndex.TryGetValue(buildIndex, out var def)) { Log.Warn($"No scene has build index {buildIndex}."); return; }
         if (ahead?.Definition == def) return;
         var scene = new Scene(this, def.Name, def.BuildIndex);
-        var composing = Task.Factory.StartNew(() => Compose(scene, def), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var composing = Task.Factory.StartNew(() =>
+        {
+            Compose(scene, def);
+            // Its static colliders' bodies are made now too, on the same worker.
+            Physics.PhysicsWorld.Prebuild(scene);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         ahead = new Ahead(def, scene, composing);
     }
 
