@@ -175,13 +175,20 @@ sealed class WindowSession : IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) field.MoveCaret(1);
     }
 
+    Scene? rehearsed;
+    int rehearsals;
+
     void Draw()
     {
         var active = runtime.ActiveScene;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn.
+        // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn;
+        // the first two such frames of a new scene get it ready and draw it once out of sight.
         bool world = active is not null && !ui.CoversWorld(runtime, active);
-        if (world) scene.Render(active!, runtime.Quality, screen);
+        if (active != rehearsed) { rehearsed = active; rehearsals = 0; }
+        if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 2; }
+        else if (active is not null && rehearsals < 2)
+            scene.Rehearse(active, runtime.Quality, draw: rehearsals++ == 1, () => ui.Draw(runtime, active, everything: true));
         Raylib.BeginDrawing();
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);

@@ -92,6 +92,47 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// the window's picture (at the quality's resolution scale), then the glow.
     public void Render(Scene scene, QualitySettings quality, Vector2 screen)
     {
+        Prepare(scene, quality);
+        DrawTextureCameras(scene, quality);
+
+        // At full resolution the window's cameras draw straight into the window when Present runs: no
+        // picture of the whole screen to fill and then copy. Below it they draw into a smaller picture
+        // that Present scales up.
+        bool bloom = volume is { BloomEnabled: true };
+        direct = quality.ResolutionScale >= 0.999f && (!bloom || GlNative.CanBlit);
+        screenDrawn = true;
+        if (direct) return;
+        EnsureMainTarget(screen, quality.ResolutionScale);
+        Raylib.BeginTextureMode(main);
+        DrawWindowCameras(screen);
+        Raylib.EndTextureMode();
+        if (bloom) { Bloom(volume!, main.Texture, mainSize); Mark("bloom"); }
+    }
+
+    RenderTexture2D rehearsal;
+    static readonly Vector2 RehearsalSize = new(160, 90);
+
+    /// For frames whose world a picture over the whole screen hides (the drive's first moment under
+    /// its dark cover): keeps the scene ready to draw — adopts what was made ahead, merges what
+    /// changed, paints its texts — and, when draw is set, draws its cameras once into a small picture
+    /// nobody sees, and then alsoDraw (the UI) into it too, so that the first frame the player does see
+    /// does not also pay for the first use of every surface, picture and shader state.
+    public void Rehearse(Scene scene, QualitySettings quality, bool draw, Action? alsoDraw = null)
+    {
+        Prepare(scene, quality);
+        if (!draw) return;
+        DrawTextureCameras(scene, quality);
+        if (rehearsal.Id == 0) rehearsal = Raylib.LoadRenderTexture((int)RehearsalSize.X, (int)RehearsalSize.Y);
+        Raylib.BeginTextureMode(rehearsal);
+        DrawWindowCameras(RehearsalSize);
+        alsoDraw?.Invoke();
+        Raylib.EndTextureMode();
+    }
+
+    /// What every frame does before it draws: what the scene holds, its static world up to date, its
+    /// texts painted, the lamps sorted.
+    void Prepare(Scene scene, QualitySettings quality)
+    {
         Stats = default;
         Gather(scene);
         if (batchedScene != scene)
@@ -114,29 +155,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         frameQuality = quality.Level;
         cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         BuildLightGrid(quality, drawDistance);
+        frame = (scene, drawDistance, quality.Shadows);
+    }
+
+    void DrawTextureCameras(Scene scene, QualitySettings quality)
+    {
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is not { } target) continue;
             var rt = assets.Target(target);
             Raylib.BeginTextureMode(rt);
-            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, first: true);
+            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), frame.DrawDistance, quality.Shadows, first: true);
             Raylib.EndTextureMode();
             Mark("texture cameras");
         }
-
-        // At full resolution the window's cameras draw straight into the window when Present runs: no
-        // picture of the whole screen to fill and then copy. Below it they draw into a smaller picture
-        // that Present scales up.
-        frame = (scene, drawDistance, quality.Shadows);
-        bool bloom = volume is { BloomEnabled: true };
-        direct = quality.ResolutionScale >= 0.999f && (!bloom || GlNative.CanBlit);
-        screenDrawn = true;
-        if (direct) return;
-        EnsureMainTarget(screen, quality.ResolutionScale);
-        Raylib.BeginTextureMode(main);
-        DrawWindowCameras(screen);
-        Raylib.EndTextureMode();
-        if (bloom) { Bloom(volume!, main.Texture, mainSize); Mark("bloom"); }
     }
 
     (Scene Scene, float DrawDistance, bool Shadows) frame;
@@ -1029,6 +1061,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DropAhead();
         ForgetScene(null);
         if (mainSize.W > 0) Raylib.UnloadRenderTexture(main);
+        if (rehearsal.Id != 0) Raylib.UnloadRenderTexture(rehearsal);
         if (bloomSize.W > 0) { Raylib.UnloadRenderTexture(bloomA); Raylib.UnloadRenderTexture(bloomB); }
         Raylib.UnloadTexture(flareTexture);
         Raylib.UnloadTexture(shadowTexture);

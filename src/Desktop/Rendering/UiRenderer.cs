@@ -22,7 +22,8 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
         return shorter <= 0 ? 0 : Math.Clamp(cornerRadius * 2 / shorter, 0f, 1f);
     }
 
-    public void Draw(Runtime runtime, Scene scene)
+    /// Draws the scene's UI; with everything set, also what lies under a picture covering the screen.
+    public void Draw(Runtime runtime, Scene scene, bool everything = false)
     {
         var screen = runtime.Input.ScreenSize;
         float scale = Canvas.ScaleFor(screen);
@@ -30,7 +31,7 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
         bool mouseHeld = runtime.Input.IsMouseButtonDown(0);
         var order = runtime.Ui.DrawOrder(scene);
         // What lies under an opaque picture over the whole screen is not drawn.
-        for (int i = Math.Max(0, LastCover(order, Canvas.RectFor(screen))); i < order.Count; i++)
+        for (int i = everything ? 0 : Math.Max(0, LastCover(order, Canvas.RectFor(screen))); i < order.Count; i++)
         {
             var (go, rect) = order[i];
             var dst = ToScreen(rect, scale);
