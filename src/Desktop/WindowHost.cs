@@ -31,25 +31,36 @@ public static class WindowHost
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
+        // While the window opens (the slowest step of a start), worker threads make what does not need it:
+        // pictures, sounds and meshes, the runtime with its profile and the first scene composed, and the
+        // fonts' glyphs. The first frame waits only for what it draws and is not ready yet.
+        Game.Content.ContentLibrary.WarmInBackground();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (command.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(command.TargetFps);
         int code;
         using (var audio = new RaylibAudio(new Log(Console.Error)))
         {
+            var making = Task.Run(() =>
+            {
+                var made = Program.CreateRuntime(command, new SystemLinkOpener(), audio, RenderCheckScene.Definitions);
+                made.PrepareScene(command.Scene);
+                return made;
+            });
+            var glyphs = Fonts.Rasterise();
+            var flags = ConfigFlags.ResizableWindow;
+            if (command.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(command.TargetFps);
             Runtime runtime;
-            try { runtime = Program.CreateRuntime(command, new SystemLinkOpener(), audio, RenderCheckScene.Definitions); }
+            try { runtime = making.GetAwaiter().GetResult(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"drumuri: {e.Message}");
                 Raylib.CloseWindow();
                 return 1;
             }
-            using var session = new WindowSession(runtime) { AfterFrame = afterFrame };
+            using var session = new WindowSession(runtime, new Fonts(glyphs.GetAwaiter().GetResult())) { AfterFrame = afterFrame };
             code = session.Run(command, scriptLines);
             (runtime.Prefs as IDisposable)?.Dispose();
         }
@@ -76,7 +87,7 @@ sealed class WindowSession : IDisposable
 
     readonly Runtime runtime;
     readonly GpuAssets assets = new();
-    readonly Fonts fonts = new();
+    readonly Fonts fonts;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly List<(string Text, double Until)> banners = new();
@@ -92,9 +103,10 @@ sealed class WindowSession : IDisposable
     /// Window-thread time a frame may spend readying the scene composed ahead (sending it to the GPU).
     const double AheadBudgetMs = 4;
 
-    public WindowSession(Runtime runtime)
+    public WindowSession(Runtime runtime, Fonts fonts)
     {
         this.runtime = runtime;
+        this.fonts = fonts;
         scene = new SceneRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
@@ -104,8 +116,6 @@ sealed class WindowSession : IDisposable
 
     public int Run(CommandLine command, string[]? scriptLines)
     {
-        // Every picture, sound and mesh is made now, in parallel, so no frame of the game waits for one.
-        Game.Content.ContentLibrary.Warm();
         try { runtime.Start(command.Scene); }
         catch (ArgumentOutOfRangeException e)
         {
