@@ -26,6 +26,17 @@ var output = new List<string>();
 void Say(string line) { Console.WriteLine(line); output.Add(line); }
 
 if (args.Length == 2 && args[0] == "load-run") return LoadRun(args[1] == "ahead");
+if (args.Length == 1 && args[0] == "memory-game") return MemoryGame();
+if (args.Length == 1 && args[0] == "memory-bare") return MemoryBare();
+if (parts.Contains("memory"))
+{
+    // The game itself from a fresh start, and the bare loop with the same geometry, each in a process of its own.
+    Say("| after 60 s of driving, MiB | peak resident | resident | managed heap committed |");
+    Say("|---|---:|---:|---:|");
+    foreach (var mode in new[] { "memory-game", "memory-bare" }) Say(Child(mode));
+    parts.Remove("memory");
+    if (parts.Count == 0) return 0;
+}
 if (parts.Contains("load"))
 {
     LoadRounds();
@@ -259,17 +270,87 @@ void LoadRounds()
     Say("|---|---:|---:|---:|---:|---:|---:|");
     for (int round = 0; round < Rounds; round++)
         foreach (var mode in new[] { "ahead", "plain" })
+            Say(Child("load-run", mode));
+}
+
+// The table row a child run of this program prints last.
+static string Child(params string[] arguments)
+{
+    var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+    // Run through the dotnet host, the first argument is this program's own assembly.
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+    foreach (var a in arguments) start.ArgumentList.Add(a);
+    using var child = Process.Start(start)!;
+    string line = child.StandardOutput.ReadToEnd().Trim().Split('\n').LastOrDefault(l => l.StartsWith('|')) ?? $"| {string.Join(' ', arguments)} | failed |";
+    child.WaitForExit();
+    return line;
+}
+
+// ---- memory ----
+
+// The game in its window from a fresh start: the garage, DRIVE, and the scripted driver for 60 s.
+int MemoryGame()
+{
+    var folder = Directory.CreateTempSubdirectory("drumuri-memory-");
+    var script = Path.Combine(folder.FullName, "drive.txt");
+    File.WriteAllLines(script, ["wait 0.5", "press Select1", "wait 300"]);
+    var command = CommandLine.Parse(["--profile", Path.Combine(folder.FullName, "profile.db"), "--script", script], out _);
+    Autopilot? pilot = null;
+    int driven = 0;
+    long peak = 0, resident = 0, managed = 0;
+    WindowHost.Run(command, runtime =>
+    {
+        if (runtime.ActiveScene is not { Name: "Gameplay" } scene) return;
+        if (pilot is null && scene.FindFirst<VehicleKit.VehicleController>() is { } car) pilot = new Autopilot(car);
+        pilot?.Drive(runtime.Time.UnscaledDeltaTime);
+        if (++driven == 60 * 60)
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            // Run through the dotnet host, the first argument is this program's own assembly.
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
-            start.ArgumentList.Add("load-run");
-            start.ArgumentList.Add(mode);
-            using var child = Process.Start(start)!;
-            string line = child.StandardOutput.ReadToEnd().Trim().Split('\n').LastOrDefault(l => l.StartsWith('|')) ?? $"| {mode} | failed |";
-            child.WaitForExit();
-            Say(line);
+            peak = PeakResident(); resident = Resident();
+            var gc = GC.GetGCMemoryInfo();
+            managed = gc.TotalCommittedBytes;
+            runtime.Quit();
         }
+    });
+    folder.Delete(recursive: true);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| the game (garage, DRIVE, {driven} frames of driving) | {peak / 1048576.0:F0} | {resident / 1048576.0:F0} | {managed / 1048576.0:F0} |"));
+    return 0;
+}
+
+// The bare loop drawing the same merged chunks of the same composed world along the same kind of drive.
+int MemoryBare()
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(1280, 720, "Drumuri bare loop");
+    Raylib.SetTargetFPS(60);
+    var p = new MemoryPreferenceStore();
+    p.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+    var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = p });
+    rt.Start(Game.GameSetup.Gameplay);
+    rt.Frame(Dt);
+    var s = rt.ActiveScene!;
+    var cam = s.FindFirst<VehicleKit.VehicleCamera>()!.GetComponent<Camera>()!;
+    var sun = s.FindAll<Light>().First(l => l.Type == LightType.Directional).Transform.Forward;
+    var pilot = new Autopilot(s.FindFirst<VehicleKit.VehicleController>()!);
+    using var loop = new BareLoop(s);
+    for (int i = 0; i < 60 * 60; i++)
+    {
+        pilot.Drive(Dt);
+        rt.Frame(Dt);
+        loop.Frame(CameraPose.Of(cam, new Vector2(1280, 720), rt.Quality.DrawDistance), sun);
+    }
+    long peak = PeakResident(), resident = Resident();
+    long managed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+    Raylib.CloseWindow();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| the bare loop, the same world's chunks along the same drive | {peak / 1048576.0:F0} | {resident / 1048576.0:F0} | {managed / 1048576.0:F0} |"));
+    return 0;
+}
+
+static long Resident()
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+        if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    return 0;
 }
 
 // One fresh start of the game in the window: the garage, DRIVE on the first vehicle, the drive's first 2 s.

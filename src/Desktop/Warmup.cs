@@ -55,6 +55,9 @@ public static class Warmup
             runtime.LoadScene(index);
             host.RunFrames(3);
         }
+        // All of that is garbage now, a whole driving world of it: a background collection frees it
+        // before the player's own drive is composed beside it.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     static void Compose(Scene scene)

@@ -95,3 +95,25 @@ public class ComposeAheadTests
         Assert.Equal("Second", host.Scene.Name);
     }
 }
+
+public class SceneServiceTests
+{
+    sealed class Held : IDisposable
+    {
+        public int Disposed;
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void A_scenes_disposable_services_are_disposed_once_when_it_unloads()
+    {
+        var held = new Held();
+        var host = TestHost.Start(s => s.SetService(held));
+        host.Frame();
+        Assert.Equal(0, held.Disposed);
+        host.Load(1);
+        Assert.Equal(1, held.Disposed);
+        host.Load(1);
+        Assert.Equal(1, held.Disposed);
+    }
+}

@@ -91,11 +91,12 @@ public sealed unsafe class Fonts : IDisposable
                 Raylib.UnloadImage(info[i].Image);
                 info[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
             }
-            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+            // Grey and alpha, two bytes a pixel, as the GPU library keeps a font's glyphs.
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
             var glyphs = new Glyphs
             {
                 Info = info, Recs = recs, Count = codepoints.Length,
-                Atlas = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4), atlas.Width, atlas.Height, out _),
+                Atlas = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out _, bytesPerPixel: 2),
                 AtlasWidth = atlas.Width, AtlasHeight = atlas.Height,
             };
             Raylib.UnloadImage(atlas);
@@ -110,7 +111,7 @@ public sealed unsafe class Fonts : IDisposable
         Texture2D texture;
         fixed (byte* pixels = glyphs.Atlas)
         {
-            var image = new Image { Data = pixels, Width = glyphs.AtlasWidth, Height = glyphs.AtlasHeight, Mipmaps = MipChain.LevelCount(glyphs.AtlasWidth, glyphs.AtlasHeight), Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = pixels, Width = glyphs.AtlasWidth, Height = glyphs.AtlasHeight, Mipmaps = MipChain.LevelCount(glyphs.AtlasWidth, glyphs.AtlasHeight), Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

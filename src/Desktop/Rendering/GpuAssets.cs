@@ -9,7 +9,7 @@ namespace Desktop.Rendering;
 
 /// The GPU copies of the game's meshes, pictures and render targets, made on first use and made
 /// again when an asset's Version changes. Only the GPU holds the copy: nothing is kept on the CPU side
-/// for it. When a scene ends, what the next one still uses stays (the vehicles' meshes and pictures);
+/// for it, and a picture that can paint itself again lets go of its own pixels once sent. When a scene ends, what the next one still uses stays (the vehicles' meshes and pictures);
 /// the rest goes once the new scene has drawn for a while (<see cref="KeepOnlyWhatIsUsed"/>).
 /// Window thread only.
 public sealed unsafe class GpuAssets : IDisposable
@@ -48,6 +48,25 @@ public sealed unsafe class GpuAssets : IDisposable
         for (int i = 3; i < pixels.Length && opaque; i += 4) opaque = pixels[i] == 255;
         opacity[texture] = (texture.Version, opaque);
         return opaque;
+    }
+
+    LevelLook detail = LevelLook.Medium;
+
+    /// The graphics level's picture filtering, for every picture held and every one sent later: a
+    /// nearest mip level and no blending between levels at low, blended levels at medium, and at high
+    /// also anisotropic filtering, which keeps a road's markings sharp far ahead.
+    public void Detail(LevelLook look)
+    {
+        if (look.Anisotropy == detail.Anisotropy && look.MipBlend == detail.MipBlend) { detail = look; return; }
+        detail = look;
+        foreach (var (gpu, _) in textures.Values) Filter(gpu, look);
+    }
+
+    static void Filter(Texture2D gpu, LevelLook look)
+    {
+        if (gpu.Mipmaps <= 1) return;
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MIN_FILTER, look.MipBlend ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, look.Anisotropy);
     }
 
     /// How many GPU copies are held (meshes, pictures, targets), for checks.
@@ -135,7 +154,11 @@ public sealed unsafe class GpuAssets : IDisposable
         }
         var gpu = Upload(texture.Pixels, texture.Width, texture.Height);
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Filter(gpu, detail);
         textures[texture] = (gpu, texture.Version);
+        // A picture that can paint itself again keeps no CPU copy once the GPU has one.
+        IsOpaque(texture);
+        texture.ReleasePixels();
         return gpu;
     }
 
@@ -188,7 +211,8 @@ public sealed unsafe class GpuAssets : IDisposable
 
 /// A picture's mipmap levels, each half the size of the one before (rounded down, at least one
 /// pixel) down to 1 × 1, every pixel the average of the two-by-two pixels above it: the layout the GPU
-/// library uploads as one picture with its levels.
+/// library uploads as one picture with its levels. Pixels of bytesPerPixel 8-bit channels (4 for
+/// RGBA, 2 for grey and alpha).
 public static class MipChain
 {
     public static int LevelCount(int width, int height)
@@ -198,15 +222,16 @@ public static class MipChain
         return levels;
     }
 
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
+    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, out int levels, int bytesPerPixel = 4)
     {
+        int n = bytesPerPixel;
         levels = LevelCount(width, height);
         long total = 0;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * n;
         var chain = new byte[total];
-        rgba[..(width * height * 4)].CopyTo(chain);
+        pixels[..(width * height * n)].CopyTo(chain);
         int src = 0, sw = width, sh = height;
-        int dst = width * height * 4;
+        int dst = width * height * n;
         for (int level = 1; level < levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
@@ -216,13 +241,13 @@ public static class MipChain
                 for (int x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
-                    int o = dst + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                    int a = src + (y0 * sw + x0) * n, b = src + (y0 * sw + x1) * n, c = src + (y1 * sw + x0) * n, d = src + (y1 * sw + x1) * n;
+                    int o = dst + (y * dw + x) * n;
+                    for (int k = 0; k < n; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
                 }
             }
             src = dst;
-            dst += dw * dh * 4;
+            dst += dw * dh * n;
             sw = dw;
             sh = dh;
         }

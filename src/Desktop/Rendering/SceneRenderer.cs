@@ -145,7 +145,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             // Counting down to the sweep, then a few copies a frame until it is over.
             if (sweepIn > 1) sweepIn--;
-            else if (assets.DropUnused(SweepPerFrame)) sweepIn = 0;
+            else if (assets.DropUnused(SweepPerFrame))
+            {
+                sweepIn = 0;
+                // The load is over: what it freed goes back to the system.
+                NativeHeap.GiveBack();
+            }
         }
         RebuildStaticIfChanged(scene);
         textPainter.Prepare(worldTexts);
@@ -153,6 +158,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         float drawDistance = quality.DrawDistance;
         frameQuality = quality.Level;
+        look = LevelLook.For(quality.Level);
+        textPainter.PixelSize = look.TextPixels;
+        assets.Detail(look);
         cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         BuildLightGrid(quality, drawDistance);
         frame = (scene, drawDistance, quality.Shadows);
@@ -173,6 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     (Scene Scene, float DrawDistance, bool Shadows) frame;
     int frameQuality;
+    LevelLook look = LevelLook.Medium;
     bool direct;
 
     void DrawWindowCameras(Vector2 viewport)
@@ -399,14 +408,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     // ---- the next scene, made ready while the current one plays ----
 
     /// A scene's static world as the renderer draws it: the cell of every static part, each cell's
-    /// signature, the merged chunks, and the pictures its surfaces use.
+    /// signature, how its chunks are merged, the pictures its surfaces use and its texts. The chunks
+    /// themselves are merged one at a time on a worker and handed over as they are made (a few waiting
+    /// at most), so the whole world's geometry is never on the CPU and the GPU at once.
     sealed class StaticWorld
     {
         public readonly Dictionary<MeshRenderer, (int X, int Z)> Cells = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<(int X, int Z), long> Signatures = new();
-        public List<StaticChunk> Chunks = new();
+        public StaticBatcher.MergePlan Plan = new();
         public readonly List<Engine.Assets.Texture> Textures = new();
         public readonly List<WorldText> Texts = new();
+        public readonly System.Collections.Concurrent.BlockingCollection<StaticChunk> Made = new(boundedCapacity: 32);
+        public volatile bool Stop;
     }
 
     sealed class Ahead(Scene scene, Task<StaticWorld> building)
@@ -416,6 +429,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly List<(StaticChunk Chunk, RlMesh Gpu)> Uploaded = new();
         public int TexturesSent, TextsPainted;
         public bool Ready;
+    }
+
+    /// Merges the planned chunks in order into the world's hand-over queue (worker thread).
+    static void Merge(StaticWorld world)
+    {
+        try
+        {
+            for (int i = 0; i < world.Plan.Count && !world.Stop; i++) world.Made.Add(world.Plan.Make(i));
+        }
+        finally { world.Made.CompleteAdding(); }
     }
 
     Ahead? ahead;
@@ -446,16 +469,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = a.Building.Result;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
-        while (a.Uploaded.Count < world.Chunks.Count && !Spent())
-        {
-            var chunk = world.Chunks[a.Uploaded.Count];
-            a.Uploaded.Add((chunk, UploadChunk(chunk)));
-        }
-        while (a.Uploaded.Count == world.Chunks.Count && a.TexturesSent < world.Textures.Count && !Spent())
+        while (!Spent() && world.Made.TryTake(out var chunk)) a.Uploaded.Add((chunk, UploadChunk(chunk)));
+        bool merged = a.Uploaded.Count == world.Plan.Count;
+        while (merged && a.TexturesSent < world.Textures.Count && !Spent())
             assets.Texture(world.Textures[a.TexturesSent++]);
-        if (a.TexturesSent == world.Textures.Count && !Spent())
+        if (merged && a.TexturesSent == world.Textures.Count && !Spent())
             a.TextsPainted = textPainter.Prepare(world.Texts, a.TextsPainted, budgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        a.Ready = a.Uploaded.Count == world.Chunks.Count && a.TexturesSent == world.Textures.Count && a.TextsPainted == world.Texts.Count;
+        a.Ready = merged && a.TexturesSent == world.Textures.Count && a.TextsPainted == world.Texts.Count;
     }
 
     /// The static world of a scene nobody else is touching (composed, not yet live): worker thread.
@@ -469,10 +489,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (c is WorldText { Value.Length: > 0 } text && text.IsActiveAndEnabled) world.Texts.Add(text);
             if (c is not MeshRenderer { Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
-            if (r.Material.MainTexture is { } picture && pictures.Add(picture)) world.Textures.Add(picture);
+            if (r.Material.MainTexture is { } picture && pictures.Add(picture))
+            {
+                world.Textures.Add(picture);
+                _ = picture.Pixels;   // painted here, not in a frame
+            }
             if (r.Static) parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
         }
-        world.Chunks = StaticBatcher.Build(parts, ChunkCellSize);
+        world.Plan = StaticBatcher.Plan(parts, ChunkCellSize);
+        // Merging reads only the meshes and places gathered above, not the scene, which may wake meanwhile.
+        Task.Factory.StartNew(() => Merge(world), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         return world;
     }
 
@@ -489,8 +515,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             ForgetScene(a.Scene);
             return;
         }
+        foreach (var chunk in world.Made.GetConsumingEnumerable()) a.Uploaded.Add((chunk, UploadChunk(chunk)));
+        if (a.Uploaded.Count != world.Plan.Count)
+        {
+            // The merge stopped short: the world is merged again the usual way.
+            foreach (var (_, gpu) in a.Uploaded) Raylib.UnloadMesh(gpu);
+            ForgetScene(a.Scene);
+            return;
+        }
         ForgetScene(a.Scene);
-        for (int i = a.Uploaded.Count; i < world.Chunks.Count; i++) a.Uploaded.Add((world.Chunks[i], UploadChunk(world.Chunks[i])));
         chunks.AddRange(a.Uploaded);
         foreach (var (r, cell) in world.Cells) staticCells[r] = cell;
         foreach (var (cell, sig) in world.Signatures) builtSignatures[cell] = sig;
@@ -503,6 +536,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ahead is not { } a) return;
         ahead = null;
         foreach (var (_, gpu) in a.Uploaded) Raylib.UnloadMesh(gpu);
+        // Its merge stops; what it already made is let go with the queue.
+        if (a.Building.IsCompletedSuccessfully)
+        {
+            var world = a.Building.Result;
+            world.Stop = true;
+            while (world.Made.TryTake(out _)) { }
+        }
+        else a.Building.ContinueWith(t => { if (t.IsCompletedSuccessfully) { t.Result.Stop = true; while (t.Result.Made.TryTake(out _)) { } } }, TaskScheduler.Default);
     }
 
     // ---- one camera ----
@@ -567,7 +608,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Moving meshes, opaque first; painted bodies and glass catch the sun.
         Use(lit);
-        Shine(0.25f);
+        Shine(look.CarShine);
         transparent.Clear();
         foreach (var r in dynamicRenderers)
         {
@@ -584,7 +625,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Mark("moving");
 
         // The sky's band goes in after the opaque world, depth tested, so only the pixels of open sky are filled.
-        if (camera.ClearSky && scene.RenderSettings.Fog)
+        if (camera.ClearSky && scene.RenderSettings.Fog && look.SkyBand)
         {
             DrawHorizon(eye, MathF.Min(reach, camera.FarClip) * 0.9f, camera.ClearColor, scene.RenderSettings.FogColor);
             boundMaterial = null;
@@ -599,7 +640,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             seeThroughChunks.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Use(litWorld);
-            Shine(0.25f);
+            Shine(look.CarShine);
             foreach (var (i, _) in seeThroughChunks)
             {
                 Bind(chunks[i].Chunk.Material);
@@ -610,7 +651,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Use(lit);
-            Shine(0.25f);
+            Shine(look.CarShine);
             foreach (var (r, _) in transparent)
             {
                 var world = r.Transform.LocalToWorld;
@@ -624,7 +665,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         textPainter.Draw(worldTexts, mask);
-        DrawFlares(camera, cameraToWorld, eye, reach, mask);
+        if (look.Flares) DrawFlares(camera, cameraToWorld, eye, reach, mask, look.FlareScale);
         Mark("text, flares");
 
         Rlgl.DrawRenderBatchActive();
@@ -739,7 +780,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(Scene scene, Vector3 eye, float reach)
     {
-        foreach (var p in new[] { lit, litWorld }) p.SetFrame(scene.RenderSettings, sun, eye, reach, lightGrid.Origin);
+        foreach (var p in new[] { lit, litWorld }) p.SetFrame(scene.RenderSettings, sun, eye, reach, lightGrid.Origin, look);
     }
 
     /// Sorts the frame's small lights into the ground grid around the window's camera (the last one
@@ -862,7 +903,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// Glow sprites facing the camera at lights flagged for a flare. They keep their size on screen and
     /// are depth tested slightly in front of the light, so a wall or a car between hides them.
-    void DrawFlares(Camera camera, Matrix4x4 cameraToWorld, Vector3 eye, float reach, int mask)
+    void DrawFlares(Camera camera, Matrix4x4 cameraToWorld, Vector3 eye, float reach, int mask, float scale)
     {
         var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
@@ -889,7 +930,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             float distance = Vector3.Distance(eye, at);
             var flare = l.Flare;
-            share *= MathF.Max(flare.Size, 0f);
+            share *= MathF.Max(flare.Size, 0f) * scale;
             float half = camera.Orthographic ? camera.OrthographicSize * share : share * distance * tanHalf;
             if (!(half > 0)) continue;
             if (!any)
@@ -1097,12 +1138,13 @@ sealed class LitProgram : IDisposable
         Shine = Raylib.GetShaderLocation(Shader, "shine");
         TexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
         LightData = Raylib.GetShaderLocation(Shader, "lightData");
+        TextureBias = Raylib.GetShaderLocation(Shader, "textureBias");
         // The light grid's float picture rides in a material slot the lit shader has no other use for,
         // so every draw binds it with its colour texture.
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "lightGrid");
     }
 
-    public readonly int LightData;
+    public readonly int LightData, TextureBias;
     readonly Vector4[] lightUniforms = new Vector4[LightGrid.MaxLights * LightGrid.TexelsPerLight];
 
     /// The chosen lights as uniforms: reading them costs a pixel far less than texture fetches.
@@ -1114,7 +1156,7 @@ sealed class LitProgram : IDisposable
         Raylib.SetShaderValueV(Shader, LightData, lightUniforms, ShaderUniformDataType.Vec4, n);
     }
 
-    public void SetFrame(RenderSettings settings, Light? sun, Vector3 eye, float reach, Vector2 gridOrigin)
+    public void SetFrame(RenderSettings settings, Light? sun, Vector3 eye, float reach, Vector2 gridOrigin, LevelLook look)
     {
         Raylib.SetShaderValue(Shader, ViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Ambient, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
@@ -1122,8 +1164,8 @@ sealed class LitProgram : IDisposable
         var sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         Raylib.SetShaderValue(Shader, SunDirection, Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
-        float fogEnd = MathF.Min(settings.FogEnd, reach * 0.98f);
-        float fogStart = MathF.Min(settings.FogStart, fogEnd * 0.6f);
+        var (fogStart, fogEnd) = look.Fog(settings.FogStart, settings.FogEnd, reach);
+        Raylib.SetShaderValue(Shader, TextureBias, look.TextureBias, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, Fog, new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.Fog ? 1 : 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, GridInfo, new Vector3(gridOrigin, LightGrid.CellSize), ShaderUniformDataType.Vec3);

@@ -10,7 +10,8 @@ namespace Desktop.Rendering;
 /// texture once and again only when its words or colours change.
 sealed unsafe class WorldTextPainter(Fonts fonts)
 {
-    const float PixelFontSize = 96;
+    /// Pixels of a text's letters (the graphics level's sign detail); texts are painted again when it changes.
+    public float PixelSize = 64;
     /// A capital letter is about this share of the font's line height.
     const float CapShare = 0.72f;
 
@@ -20,7 +21,7 @@ sealed unsafe class WorldTextPainter(Fonts fonts)
     {
         public string Value = "";
         public Engine.UI.Color Color, Background;
-        public float BoxWidth, Size;
+        public float BoxWidth, Size, Pixels;
         public Texture2D Texture;
         public Vector2 Metres;
     }
@@ -43,7 +44,7 @@ sealed unsafe class WorldTextPainter(Fonts fonts)
 
     void Prepare(WorldText t)
     {
-        if (entries.TryGetValue(t, out var e) && e.Value == t.Value && e.Color == t.Color && e.Background == t.Background && e.BoxWidth == t.BoxWidth && e.Size == t.Size)
+        if (entries.TryGetValue(t, out var e) && e.Value == t.Value && e.Color == t.Color && e.Background == t.Background && e.BoxWidth == t.BoxWidth && e.Size == t.Size && e.Pixels == PixelSize)
             return;
         if (e is not null) Raylib.UnloadTexture(e.Texture);
         e ??= new Entry();
@@ -53,12 +54,12 @@ sealed unsafe class WorldTextPainter(Fonts fonts)
 
     void Paint(WorldText t, Entry e)
     {
-        e.Value = t.Value; e.Color = t.Color; e.Background = t.Background; e.BoxWidth = t.BoxWidth; e.Size = t.Size;
+        e.Value = t.Value; e.Color = t.Color; e.Background = t.Background; e.BoxWidth = t.BoxWidth; e.Size = t.Size; e.Pixels = PixelSize;
         var font = fonts.Bold;
-        float spacing = fonts.Spacing(PixelFontSize);
-        var measured = Raylib.MeasureTextEx(font, t.Value, PixelFontSize, spacing);
-        float metresPerPixel = MathF.Max(t.Size, 0.001f) / (PixelFontSize * CapShare);
-        float pad = PixelFontSize * 0.15f;
+        float spacing = fonts.Spacing(e.Pixels);
+        var measured = Raylib.MeasureTextEx(font, t.Value, e.Pixels, spacing);
+        float metresPerPixel = MathF.Max(t.Size, 0.001f) / (e.Pixels * CapShare);
+        float pad = e.Pixels * 0.15f;
         int width = (int)MathF.Ceiling(MathF.Max(measured.X + 2 * pad, t.BoxWidth > 0 ? t.BoxWidth / metresPerPixel : 0));
         int height = (int)MathF.Ceiling(measured.Y + pad);
         width = Math.Clamp(width, 4, 4096);
@@ -67,7 +68,7 @@ sealed unsafe class WorldTextPainter(Fonts fonts)
         // Text wider than its box is squeezed to fit.
         float squeeze = MathF.Min(1f, (width - 2 * pad) / MathF.Max(measured.X, 1));
         var at = new Vector2((width - measured.X * squeeze) / 2, (height - measured.Y * squeeze) / 2);
-        Raylib.ImageDrawTextEx(ref image, font, t.Value, at, (int)(PixelFontSize * squeeze), spacing * squeeze, SceneRenderer.ToRl(t.Color));
+        Raylib.ImageDrawTextEx(ref image, font, t.Value, at, (int)(e.Pixels * squeeze), spacing * squeeze, SceneRenderer.ToRl(t.Color));
         e.Texture = GpuAssets.Upload(new ReadOnlySpan<byte>(image.Data, width * height * 4), width, height);
         Raylib.UnloadImage(image);
         Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp);

@@ -157,6 +157,7 @@ public sealed class Runtime
         if (!ComposeAhead) return;
         if (!byIndex.TryGetValue(buildIndex, out var def)) { Log.Warn($"No scene has build index {buildIndex}."); return; }
         if (ahead?.Definition == def) return;
+        if (ahead is { } replaced) replaced.Composing.ContinueWith(_ => Physics.PhysicsWorld.DropPrepared(replaced.Scene), TaskScheduler.Default);
         var scene = new Scene(this, def.Name, def.BuildIndex);
         var composing = Task.Factory.StartNew(() =>
         {
@@ -184,7 +185,13 @@ public sealed class Runtime
         var a = ahead;
         ahead = null;
         if (a is null) return null;
-        if (a.Definition != def) return null;
+        if (a.Definition != def)
+        {
+            // Never to wake: what its composition made outside the managed heap goes once it is done.
+            var dropped = a.Scene;
+            a.Composing.ContinueWith(_ => Physics.PhysicsWorld.DropPrepared(dropped), TaskScheduler.Default);
+            return null;
+        }
         // A composition that failed fails the load here, on the main thread, as it would have without
         // composing ahead.
         a.Composing.GetAwaiter().GetResult();

@@ -11,7 +11,7 @@ namespace Engine.Physics;
 /// rigid body (or by <see cref="Of"/>), registered as the scene's service and stepped with the
 /// scene's fixed step, after the components' FixedUpdate. Everything here runs on the main thread;
 /// the simulation itself is stepped single-threaded so that runs repeat exactly.
-public sealed class PhysicsWorld : ISceneSystem
+public sealed class PhysicsWorld : ISceneSystem, IDisposable
 {
     readonly World world = new();
     readonly INarrowPhaseFilter? edgeFilter;
@@ -82,6 +82,18 @@ public sealed class PhysicsWorld : ISceneSystem
         scene.SetService(made);
         scene.AddSystem(made);
         return made;
+    }
+
+    /// Lets go of the simulation's memory (its scene has unloaded; the scene does this).
+    public void Dispose() => world.Dispose();
+
+    /// Lets go of the world made ahead for a scene that will not be loaded after all.
+    public static void DropPrepared(Scene scene)
+    {
+        PhysicsWorld? made;
+        lock (prepared)
+            if (prepared.TryGetValue(scene, out made)) prepared.Remove(scene);
+        made?.Dispose();
     }
 
     // ---- static bodies made ahead ----
