@@ -166,15 +166,19 @@ public sealed unsafe class GpuAssets : IDisposable
     /// generation costs a frame several milliseconds even for a small picture.
     public static Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var chain = MipChain.Build(rgba, width, height, out int levels);
-        Texture2D gpu;
-        fixed (byte* pixels = chain)
+        // The levels are made outside the collected heap and freed at once: sending pictures leaves no
+        // large arrays behind for the collector.
+        long size = MipChain.Size(width, height, 4);
+        var chain = (byte*)NativeMemory.Alloc((nuint)size);
+        try
         {
-            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
+            int levels = MipChain.Fill(rgba, width, height, new Span<byte>(chain, (int)size), 4);
+            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            return gpu;
         }
-        Raylib.SetTextureFilter(gpu, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        return gpu;
+        finally { NativeMemory.Free(chain); }
     }
 
     /// The GPU target a camera renders into; made at the asset's size on first use.
@@ -222,13 +226,26 @@ public static class MipChain
         return levels;
     }
 
+    /// Bytes of a picture with all its levels.
+    public static long Size(int width, int height, int bytesPerPixel)
+    {
+        long total = 0;
+        for (int i = 0, w = width, h = height, levels = LevelCount(width, height); i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * bytesPerPixel;
+        return total;
+    }
+
     public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, out int levels, int bytesPerPixel = 4)
     {
+        var chain = new byte[Size(width, height, bytesPerPixel)];
+        levels = Fill(pixels, width, height, chain, bytesPerPixel);
+        return chain;
+    }
+
+    /// Writes the picture and its levels into chain (at least <see cref="Size"/> bytes); returns the level count.
+    public static int Fill(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain, int bytesPerPixel)
+    {
         int n = bytesPerPixel;
-        levels = LevelCount(width, height);
-        long total = 0;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * n;
-        var chain = new byte[total];
+        int levels = LevelCount(width, height);
         pixels[..(width * height * n)].CopyTo(chain);
         int src = 0, sw = width, sh = height;
         int dst = width * height * n;
@@ -251,6 +268,6 @@ public static class MipChain
             sw = dw;
             sh = dh;
         }
-        return chain;
+        return levels;
     }
 }

@@ -409,7 +409,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// A scene's static world as the renderer draws it: the cell of every static part, each cell's
     /// signature, how its chunks are merged, the pictures its surfaces use and its texts. The chunks
-    /// themselves are merged one at a time on a worker and handed over as they are made (a few waiting
+    /// themselves are merged one at a time on a worker and handed over as they are made (four waiting
     /// at most), so the whole world's geometry is never on the CPU and the GPU at once.
     sealed class StaticWorld
     {
@@ -418,7 +418,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public StaticBatcher.MergePlan Plan = new();
         public readonly List<Engine.Assets.Texture> Textures = new();
         public readonly List<WorldText> Texts = new();
-        public readonly System.Collections.Concurrent.BlockingCollection<StaticChunk> Made = new(boundedCapacity: 32);
+        public readonly System.Collections.Concurrent.BlockingCollection<StaticChunk> Made = new(boundedCapacity: 4);
         public volatile bool Stop;
     }
 
