@@ -19,7 +19,7 @@ public sealed class Hud
 {
     public static readonly Vector2 ActionSize = new(170, 46);
     public const float ActionTop = 84, ActionStep = 54;
-    public const float PanelTop = 84;
+    public const float PanelTop = 138;
 
     readonly List<GameObject> actions = new();
 

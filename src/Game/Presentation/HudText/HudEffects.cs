@@ -16,8 +16,8 @@ public static class HudEffects
 {
     public static PlayEmoji Compose(Scene scene, Hud hud)
     {
-        // The hint line between the money and the dashboard's top buttons.
-        var line = Panel(hud.Interact, "HintLine", Top, new Vector2(0, 18), new Vector2(620, 46), blocksPresses: false);
+        // The hint line at the top centre, under the row of the money, the odometer and the dashboard's buttons.
+        var line = Panel(hud.Interact, "HintLine", Top, new Vector2(0, 84), new Vector2(620, 46), blocksPresses: false);
         var text = Label(line, "HintText", "", Center, Vector2.Zero, new Vector2(600, 40), 19);
         line.SetActive(false);
         var hints = scene.Create("Hints");
@@ -76,10 +76,10 @@ public sealed class EmojiKeys : Component
     {
         if (GetComponent<PlayEmoji>() is not { } play || Bar is not { ActiveInHierarchy: true } || Runtime.Ui.Focused is not null) return;
         var keys = KeyMap.Emojis;
-        if (Input.GetKeyDown(keys[0])) play.PlayEmoji1();
-        else if (Input.GetKeyDown(keys[1])) play.PlayEmoji2();
-        else if (Input.GetKeyDown(keys[2])) play.PlayEmoji3();
-        else if (Input.GetKeyDown(keys[3])) play.PlayEmoji4();
+        if (KeyMap.Pressed(Runtime, keys[0])) play.PlayEmoji1();
+        else if (KeyMap.Pressed(Runtime, keys[1])) play.PlayEmoji2();
+        else if (KeyMap.Pressed(Runtime, keys[2])) play.PlayEmoji3();
+        else if (KeyMap.Pressed(Runtime, keys[3])) play.PlayEmoji4();
     }
 }
 

@@ -148,6 +148,8 @@ public sealed class FullMap : Component
     protected override void Update()
     {
         if (Runtime.Ui.Focused is not null) return;
+        // The map pauses the game itself; the pause menu's pause leaves it alone.
+        if (Time.IsPausedBy(PauseReasons.Menu)) return;
         if (Input.GetKeyDown(KeyMap.FullMap)) Toggle();
         // Escape closes the map, as it closes any screen over the game.
         else if (IsOpen && Input.GetKeyDown(KeyMap.Back)) Close();
