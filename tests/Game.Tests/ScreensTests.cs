@@ -239,7 +239,9 @@ public class LinkNoticeTests
     {
         var (game, _) = Garage(new NoBrowser());
         game.Press("OpenYouTube");
-        Assert.True(game.RunUntil(() => game.First<ScreenNote>().Shown.Length > 0, 2));
+        // The handler answers on its own thread, in real time: frames run until it has (or 10 s pass).
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (game.First<ScreenNote>().Shown.Length == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) { game.Frame(); Thread.Sleep(2); }
         Assert.Equal(OpenLinks.CouldNotOpen("the YouTube channel"), game.First<ScreenNote>().Shown);
         game.Run(ScreenNote.Seconds + 0.2);
         Assert.Equal("", game.First<ScreenNote>().Shown);
