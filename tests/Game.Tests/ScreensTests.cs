@@ -148,6 +148,37 @@ public class ScreensTests
         Assert.True(m.X + m.Width <= b.X || b.X + b.Width <= m.X, $"the marker {m} lies under the buy button {b}");
     }
 
+    static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    [Theory]
+    [InlineData("Body", 2, "SetColorWhite_Car")]
+    [InlineData("Rims", 2, "SetColorWhite_Rims")]
+    [InlineData("Body", 5, "SetColorYellow_Car")]
+    [InlineData("Body", 1, "SetColorBlack_Car")]
+    public void The_chosen_ring_shows_round_a_swatch_of_any_colour(string part, int value, string swatchName)
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 500));
+        game.Press("TuningBut1");
+        game.Run(0.3);
+        game.Press($"TuningPanel1/{swatchName}");
+        game.Frame();
+        var ring = game.Object($"TuningPanel1/{part}Ring{value}");
+        Assert.True(ring.ActiveInHierarchy);
+        var gap = game.Object($"TuningPanel1/{part}Ring{value}/{part}Ring{value}Gap");
+        var swatch = game.Object($"TuningPanel1/{swatchName}");
+        var (r, g, s) = (game.Runtime.Ui.RectOf(ring), game.Runtime.Ui.RectOf(gap), game.Runtime.Ui.RectOf(swatch));
+        // Ring, gap and swatch nest round one centre, each wider than the next.
+        Assert.True(Vector2.Distance(r.Center, s.Center) < 0.01f && Vector2.Distance(g.Center, s.Center) < 0.01f, $"ring {r}, gap {g}, swatch {s}");
+        Assert.True(r.Width > g.Width && g.Width > s.Width, $"ring {r}, gap {g}, swatch {s}");
+        // Whatever the swatch's colour, something round it stands out: the gap against the swatch, and
+        // the ring against the gap and against the panel behind it.
+        var swatchColour = swatch.Get<Image>().Color;
+        var (ringColour, gapColour) = (ring.Get<Image>().Color, gap.Get<Image>().Color);
+        Assert.True(Math.Abs(Luma(gapColour) - Luma(swatchColour)) > 0.3f || Math.Abs(Luma(ringColour) - Luma(swatchColour)) > 0.3f);
+        Assert.True(Math.Abs(Luma(ringColour) - Luma(gapColour)) > 0.3f);
+        Assert.True(Math.Abs(Luma(ringColour) - Luma(UiFactory.PanelColor)) > 0.3f);
+    }
+
     [Theory]
     [InlineData("SetColorRed_Car")]
     [InlineData("SetWindows50")]
