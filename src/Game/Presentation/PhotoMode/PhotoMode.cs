@@ -31,6 +31,11 @@ public sealed class PhotoMode : Component
 
     Rigidbody? held;
     VehicleCameraView? viewBefore;
+    /// The walking stick, hidden while a photo of the walker is framed.
+    GameObject? walkingHidden;
+    /// Getting in and out waits while a photo is framed, and the walker stands still for it.
+    EnterExitKit.EnterExitManager? doorsHeld;
+    bool walkerCouldMove;
 
     public bool IsOn { get; private set; }
 
@@ -51,6 +56,17 @@ public sealed class PhotoMode : Component
             held = body;
         }
         Interact?.SetActive(false);
+        if (Scene?.FindFirst<EnterExitKit.EnterExitManager>() is { } doors && doorsHeld is null)
+        {
+            if (doors.WalkingUi is { ActiveSelf: true } walking)
+            {
+                walking.SetActive(false);
+                walkingHidden = walking;
+            }
+            doors.Enabled = false;
+            doorsHeld = doors;
+            if (doors.Character is { } walker) (walkerCouldMove, walker.CanMove) = (walker.CanMove, false);
+        }
         if (!IsOn && Rig() is { } rig)
         {
             // The orbit is the camera the player frames the car with.
@@ -64,9 +80,18 @@ public sealed class PhotoMode : Component
     {
         SetDisplay(DashboardDisplayTypes.Full);
         OptionsPanel?.SetActive(false);
-        Dashboard?.SetActive(true);
-        ControllerDashboard?.SetActive(true);
+        // The driving controls come back only to a driver: on foot the walk keeps them away.
+        ShowUnlessWalking(Dashboard);
+        ShowUnlessWalking(ControllerDashboard);
         XalDashboard()?.SetActive(true);
+        walkingHidden?.SetActive(true);
+        walkingHidden = null;
+        if (doorsHeld is { GameObject.IsDestroyed: false } doors)
+        {
+            doors.Enabled = true;
+            if (doors.Character is { } walker) walker.CanMove = walkerCouldMove;
+        }
+        doorsHeld = null;
         BackButton?.SetActive(false);
         PhotoControls?.SetActive(false);
         theCar = TaggedPlayer.Find(Scene, ref theCar);
@@ -84,6 +109,12 @@ public sealed class PhotoMode : Component
     {
         if (IsOn) ExitPhotoMode();
         else EnterPhotoMode();
+    }
+
+    static void ShowUnlessWalking(GameObject? control)
+    {
+        if (control is null || control.GetComponent<EnterExitKit.DrivingControl>() is { HiddenOnFoot: true }) return;
+        control.SetActive(true);
     }
 
     void SetDisplay(int type)
