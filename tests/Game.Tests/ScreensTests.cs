@@ -257,6 +257,19 @@ public class LinkNoticeTests
         public void Open(Uri address, Action<string> failed) => ThreadPool.QueueUserWorkItem(_ => failed("no method available for opening"));
     }
 
+    /// Frames until the note shows: the failure comes from another thread, so the wait is on the
+    /// clock (a busy machine may start that thread late), not on a number of frames.
+    static bool UntilNoted(TestHost game)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (game.First<ScreenNote>().Shown.Length == 0 && DateTime.UtcNow < deadline)
+        {
+            game.Frame();
+            Thread.Sleep(1);
+        }
+        return game.First<ScreenNote>().Shown.Length > 0;
+    }
+
     static (TestHost Game, Engine.Runtime Runtime) Garage(Engine.ILinkOpener links, BuildSettings? settings = null)
     {
         var options = GameSetup.Options(settings ?? new BuildSettings(), new Engine.RuntimeOptions { Links = links });
@@ -270,7 +283,7 @@ public class LinkNoticeTests
     {
         var (game, _) = Garage(new NoBrowser());
         game.Press("OpenYouTube");
-        Assert.True(game.RunUntil(() => game.First<ScreenNote>().Shown.Length > 0, 2));
+        Assert.True(UntilNoted(game));
         Assert.Equal(OpenLinks.CouldNotOpen("the YouTube channel"), game.First<ScreenNote>().Shown);
         game.Run(ScreenNote.Seconds + 0.2);
         Assert.Equal("", game.First<ScreenNote>().Shown);
