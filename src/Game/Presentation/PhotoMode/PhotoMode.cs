@@ -36,6 +36,8 @@ public sealed class PhotoMode : Component
     /// Getting in and out waits while a photo is framed, and the walker stands still for it.
     EnterExitKit.EnterExitManager? doorsHeld;
     bool walkerCouldMove;
+    /// The car takes no driving keys while it stands for its photo (no gear, reset or engine changes).
+    VehicleController? keysHeld;
 
     public bool IsOn { get; private set; }
 
@@ -54,6 +56,11 @@ public sealed class PhotoMode : Component
             if (held is not null && held != body) held.Release(HoldReason);
             body.Hold(HoldReason);
             held = body;
+        }
+        if (keysHeld is null && ControllerOf(theCar) is { CanControl: true } car)
+        {
+            car.CanControl = false;
+            keysHeld = car;
         }
         Interact?.SetActive(false);
         if (Scene?.FindFirst<EnterExitKit.EnterExitManager>() is { } doors && doorsHeld is null)
@@ -74,6 +81,7 @@ public sealed class PhotoMode : Component
             if (rig.View != VehicleCameraView.ThirdPerson) rig.SetView(VehicleCameraView.ThirdPerson);
         }
         IsOn = true;
+        if (Scene is not null) Game.Ui.PlayerActivity.Of(Scene).InPhotoMode = true;
     }
 
     public void ExitPhotoMode()
@@ -98,10 +106,13 @@ public sealed class PhotoMode : Component
         BodyOf(theCar)?.Release(HoldReason);
         held?.Release(HoldReason);
         held = null;
+        if (keysHeld is { GameObject.IsDestroyed: false } controls) controls.CanControl = true;
+        keysHeld = null;
         Interact?.SetActive(true);
         if (IsOn && viewBefore is { } view && Rig() is { } rig && rig.IsAvailable(view)) rig.SetView(view);
         viewBefore = null;
         IsOn = false;
+        if (Scene is not null) Game.Ui.PlayerActivity.Of(Scene).InPhotoMode = false;
     }
 
     /// P on the keyboard: in, or back out.
@@ -124,6 +135,9 @@ public sealed class PhotoMode : Component
     }
 
     GameObject? XalDashboard() => XALDashboard ??= Scene?.FindWithTag(EnterExitKit.EnterExitUi.CanvasTag);
+
+    static VehicleController? ControllerOf(GameObject? car) =>
+        car is null ? null : car.GetComponent<VehicleController>() ?? car.GetComponentInChildren<VehicleController>();
 
     static Rigidbody? BodyOf(GameObject? car) => car is null ? null : car.GetComponent<Rigidbody>() ?? car.GetComponentInChildren<Rigidbody>();
 
