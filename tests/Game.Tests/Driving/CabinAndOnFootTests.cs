@@ -237,4 +237,38 @@ public class CabinAndOnFootTests
         game.Run(0.2);
         Assert.Equal(Game.Driving.OnFoot.WalkerFigure.Idle, look.State);
     }
+
+    [Fact]
+    public void A_photo_taken_on_foot_holds_the_walker_and_the_doors_and_gives_back_the_walk_not_the_driving_hud()
+    {
+        var game = TestGame.Start(p => p.SetInt(Game.Profile.ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
+        game.Run(1.5);
+        var manager = game.First<Game.Driving.OnFoot.EnterExitManager>();
+        game.Tap(Key.E);
+        game.Run(1.2);
+        Assert.False(manager.InVehicle);
+        var walker = game.First<WalkingCharacter>();
+
+        game.Tap(Key.P);
+        Assert.True(game.First<Game.Presentation.PhotoMode.PhotoMode>().IsOn);
+        Assert.False(game.Object("WalkControls").ActiveSelf);
+        // Neither the interaction key nor the walking keys do anything while the photo is framed.
+        var standing = walker.Transform.Position;
+        game.Runtime.Input.SetKey(Key.W, true);
+        game.Run(0.5);
+        game.Runtime.Input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(standing, walker.Transform.Position) < 0.01f);
+        game.Run(1.2);
+        game.Tap(Key.E);
+        game.Frame();
+        Assert.False(manager.InVehicle);
+
+        game.Tap(Key.P);
+        Assert.False(game.First<Game.Presentation.PhotoMode.PhotoMode>().IsOn);
+        Assert.Equal((false, false, true), (game.Object("Dashboard").ActiveSelf, game.Object("VehicleControls").ActiveSelf, game.Object("WalkControls").ActiveSelf));
+        game.Runtime.Input.SetKey(Key.W, true);
+        game.Run(0.5);
+        game.Runtime.Input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(standing, walker.Transform.Position) > 0.3f);
+    }
 }

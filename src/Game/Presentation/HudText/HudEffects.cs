@@ -31,7 +31,7 @@ public static class HudEffects
             writers.Add(writer);
         }
         var schedule = hints.AddComponent<HintLine>();
-        (schedule.Line, schedule.Writers, schedule.Hud) = (line, writers, hud.Interact);
+        (schedule.Line, schedule.Writers, schedule.Hud, schedule.Text) = (line, writers, hud.Interact, text);
 
         // The emoji: the faces over the car, the buttons in a row beside the horn.
         var holder = scene.Create("PlayEmoji");
@@ -84,12 +84,14 @@ public sealed class EmojiKeys : Component
 }
 
 /// Shows the new player's hints in turn, a few seconds into the drive and then every little while,
-/// each once per profile: the typewriter writes it, it stays a while, the line goes.
+/// each once per profile: the typewriter writes it, it stays a while, the line goes. The line's bar
+/// is drawn only behind words: never empty, and never with the last hint before the next one starts.
 public sealed class HintLine : Component
 {
     public float FirstDelay = 4f, Gap = 30f, ShowFor = 9f;
     public GameObject? Line;
     public GameObject? Hud;
+    public Text? Text;
     public List<ScrollingText> Writers = new();
 
     public int Showing { get; private set; } = -1;
@@ -107,6 +109,7 @@ public sealed class HintLine : Component
             while (Hud is { ActiveInHierarchy: false }) yield return null;
             Showing = next;
             Prefs.SetInt(ProfileKeys.HintsSeen, next + 1);
+            if (Text is not null) Text.Value = "";
             Line?.SetActive(true);
             Writers[next].ActivateText();
             yield return new WaitForSeconds(ShowFor);
@@ -114,5 +117,12 @@ public sealed class HintLine : Component
             Showing = -1;
             yield return new WaitForSeconds(Gap);
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Line?.GetComponent<Image>() is not { } bar) return;
+        bool words = Text is { Value.Length: > 0 };
+        if (bar.Enabled != words) bar.Enabled = words;
     }
 }
