@@ -141,4 +141,43 @@ public class HudLayoutTests
         var wheel = car.FindDescendant(Game.Content.VehicleModels.SteeringWheel)!;
         Assert.True(Apart(rect, OnScreen(game, camera, wheel)), $"the button {rect} lies over the wheel {OnScreen(game, camera, wheel)}");
     }
+
+    static string[] Names(TestHost game) => Pieces(game).Select(p => p.Name.Split('/')[^1]).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void Photo_mode_shows_only_its_own_buttons_even_with_the_car_stopped()
+    {
+        var game = Road(1, new Vector2(1280, 720));
+        Assert.True(game.Object("EnterExitCanvas").ActiveSelf);
+        game.Tap(KeyMap.PhotoMode);
+        game.Run(0.5);
+        Assert.Equal(["BackButton", "TakePhotoBut"], Names(game));
+        game.Tap(KeyMap.PhotoMode);
+        game.Run(0.1);
+        Assert.True(game.Object("EnterExitCanvas").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_paused_road_shows_the_road_and_the_menu_and_nothing_of_the_hud(bool onFoot)
+    {
+        var game = Road(1, new Vector2(1280, 720));
+        if (onFoot)
+        {
+            game.Tap(KeyMap.GetInOut);
+            game.Run(1.2);
+        }
+        string[] hud = ["Interact", "Dashboard", "VehicleControls", "EnterExitCanvas", "WalkControls"];
+        var before = hud.Select(n => game.Object(n).ActiveSelf).ToArray();
+        game.Tap(KeyMap.Back);
+        game.Run(0.3);
+        Assert.All(hud, n => Assert.False(game.Object(n).ActiveInHierarchy, n));
+        var menu = game.Runtime.Ui.RectOf(game.Object("PauseMenu"));
+        Assert.True(menu.X <= 0 && menu.Width < 0.4f * Canvas.ReferenceWidth, $"the menu {menu} keeps to the left, beside the car");
+        Assert.InRange(game.Object("PauseMenu").Get<Image>().Color.A, 0.97f, 1f);             // solid: nothing shows through its words
+        game.Tap(KeyMap.Back);
+        game.Run(0.1);
+        Assert.Equal(before, hud.Select(n => game.Object(n).ActiveSelf).ToArray());
+    }
 }

@@ -75,6 +75,35 @@ public class CabinAndOnFootTests
     }
 
     [Fact]
+    public void From_the_cockpit_the_underglow_lights_the_road_no_more_and_every_other_view_has_it_back()
+    {
+        Game.Presentation.VehicleCamera? rig = null;
+        VehicleController? car = null;
+        var game = RoadScene.Start(scene =>
+        {
+            car = RoadScene.Car(scene, slot: 1);
+            rig = scene.Create("MainCamera").AddComponent<Game.Presentation.VehicleCamera>();
+            rig.GameObject.AddComponent<Camera>();
+            CabinLights.Compose(scene, RoadScene.Hud(scene));
+        });
+        game.Run(0.2);
+        var set = car!.GameObject.FindDescendant(Game.Content.VehicleParts.Led(2))!;
+        set.SetActive(true);
+        var glows = set.GetComponentsInChildren<Light>();
+        Assert.NotEmpty(glows);
+        Assert.All(glows, l => Assert.True(l.Enabled));
+
+        rig!.SetView(VehicleCameraView.Hood);
+        game.Frame();
+        Assert.All(glows, l => Assert.False(l.Enabled));
+        Assert.True(set.ActiveSelf);                                  // the strips themselves still glow
+
+        rig.SetView(VehicleCameraView.Wheel);
+        game.Frame();
+        Assert.All(glows, l => Assert.True(l.Enabled));
+    }
+
+    [Fact]
     public void The_enter_exit_canvas_is_left_alone_for_a_second_then_shows_only_at_walking_pace()
     {
         GameObject? canvas = null;

@@ -14,6 +14,7 @@ public static class CabinLights
     public static CabinLightsScript Compose(Scene scene, Hud hud)
     {
         var lights = scene.Create("CabinLights").AddComponent<CabinLightsScript>();
+        lights.GameObject.AddComponent<UnderglowFromInside>();
         // In the top bar, where nothing else sits: the minimap and the earnings lines keep the left side.
         var group = hud.Interact.AddElement("CabinLightButtons", TopLeft, new Vector2(512, 12), new Vector2(490, 64));
         group.AddComponent<DrivingControl>();
