@@ -98,7 +98,8 @@ public class EnterExitManager : Component
         if (InVehicle && CurrentVehicle is { GameObject.IsDestroyed: true }) LoseVehicle();
 
         if (!InVehicle) CastForwardRay();
-        if (Input.GetKeyDown(InteractionKey)) Interact();
+        // A stopped game takes no keys: the interaction key waits for it to run again.
+        if (!Time.IsPaused && Input.GetKeyDown(InteractionKey)) Interact();
 
         InfoText = !InVehicle && TargetVehicle is not null ? GetInText : "";
         if (InfoLabel is not null) InfoLabel.Value = InfoText;

@@ -76,4 +76,93 @@ public class KeyMapTests
         game.Frame();
         Assert.False(horn.IsPlaying);
     }
+
+    /// The road a moment in, with the car's horn given a sound to play.
+    static TestHost Road()
+    {
+        var game = TestGame.Start(p => p.SetInt(Game.Profile.ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
+        game.Object("HornSound").Get<Engine.Audio.AudioSource>().Clip = new Engine.Assets.SoundClip("beep", 22050, new short[22050]);
+        game.Run(1.5);
+        return game;
+    }
+
+    /// What each of the road's own keys changes, read after a press: the same before and after means
+    /// the key did nothing.
+    static string State(TestHost game)
+    {
+        var car = game.Registry.ActivePlayerVehicle!;
+        return string.Join(" ",
+            $"cruise={car.PermanentThrottle}",
+            $"horn={game.Object("HornSound").Get<Engine.Audio.AudioSource>().IsPlaying}",
+            $"back={game.First<Game.World.RoadRecovery>().Recoveries}",
+            $"view={game.First<VehicleCamera>().View}",
+            $"engine={car.EngineRunning || car.EngineStarting}",
+            $"gear={car.Gear}",
+            $"map={game.First<Game.Presentation.Minimap.FullMap>().IsOpen}");
+    }
+
+    [Theory]
+    [InlineData(Key.K)]
+    [InlineData(Key.H)]
+    [InlineData(Key.T)]
+    [InlineData(Key.C)]
+    [InlineData(Key.I)]
+    [InlineData(Key.R)]
+    [InlineData(Key.LeftShift)]
+    [InlineData(Key.M)]
+    public void In_photo_mode_the_driving_keys_do_nothing(Key key)
+    {
+        var game = Road();
+        game.Tap(KeyMap.PhotoMode);
+        Assert.Equal(KeyPlace.RoadPhoto, KeyMap.PlaceOf(game.Scene));
+        var car = game.Registry.ActivePlayerVehicle!;
+        var (before, at) = (State(game), car.Transform.Position);
+        game.Tap(key);
+        game.Run(0.2);
+        Assert.Equal(before, State(game));
+        Assert.True(System.Numerics.Vector3.Distance(at, car.Transform.Position) < 0.01f);
+        Assert.False(KeyMap.WorksIn(key, KeyPlace.RoadPhoto));
+        // Back on the road the car takes its keys again.
+        game.Tap(KeyMap.PhotoMode);
+        Assert.Equal(KeyPlace.RoadDriving, KeyMap.PlaceOf(game.Scene));
+        Assert.True(car.CanControl);
+    }
+
+    [Theory]
+    [InlineData(Key.K, false)]
+    [InlineData(Key.H, false)]
+    [InlineData(Key.T, false)]
+    [InlineData(Key.M, true)]
+    public void On_foot_only_the_keys_listed_for_walking_work(Key key, bool works)
+    {
+        var game = Road();
+        game.Tap(KeyMap.GetInOut);
+        game.Run(1.2);
+        Assert.Equal(KeyPlace.RoadOnFoot, KeyMap.PlaceOf(game.Scene));
+        Assert.Equal(works, KeyMap.WorksIn(key, KeyPlace.RoadOnFoot));
+        var before = State(game);
+        game.Runtime.Input.SetKey(key, true);
+        game.Frame();
+        var during = State(game);
+        game.Runtime.Input.SetKey(key, false);
+        game.Frame();
+        Assert.Equal(works, before != during);
+    }
+
+    [Fact]
+    public void The_places_are_told_by_the_scene_and_what_the_player_does()
+    {
+        Assert.Equal(KeyPlace.Garage, KeyMap.PlaceOf(TestGame.Start().Scene));
+        Assert.Equal(KeyPlace.TrackDriving, KeyMap.PlaceOf(TestGame.Start(scene: TestTrackScene.BuildIndex).Scene));
+        Assert.Equal((KeyPlace)0, KeyMap.PlaceOf(null));
+        // Every key listed works somewhere, and a key works exactly where its lines say.
+        foreach (var binding in KeyMap.All)
+            foreach (var key in binding.Keys)
+                Assert.True(KeyMap.WorksIn(key, binding.Where));
+        Assert.False(KeyMap.WorksIn(KeyMap.Horn, KeyPlace.RoadOnFoot));
+        Assert.True(KeyMap.WorksIn(KeyMap.TakePhoto, KeyPlace.RoadPhoto));
+        Assert.False(KeyMap.WorksIn(KeyMap.TakePhoto, KeyPlace.RoadDriving));
+        // Each line says where in words a player reads, never the place's own name.
+        Assert.All(KeyMap.All, b => Assert.DoesNotMatch("road(driving|onfoot|photo)|track(driving|onfoot)|,[^ ]", b.WhereText));
+    }
 }

@@ -148,6 +148,37 @@ public class ScreensTests
         Assert.True(m.X + m.Width <= b.X || b.X + b.Width <= m.X, $"the marker {m} lies under the buy button {b}");
     }
 
+    static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    [Theory]
+    [InlineData("Body", 2, "SetColorWhite_Car")]
+    [InlineData("Rims", 2, "SetColorWhite_Rims")]
+    [InlineData("Body", 5, "SetColorYellow_Car")]
+    [InlineData("Body", 1, "SetColorBlack_Car")]
+    public void The_chosen_ring_shows_round_a_swatch_of_any_colour(string part, int value, string swatchName)
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 500));
+        game.Press("TuningBut1");
+        game.Run(0.3);
+        game.Press($"TuningPanel1/{swatchName}");
+        game.Frame();
+        var ring = game.Object($"TuningPanel1/{part}Ring{value}");
+        Assert.True(ring.ActiveInHierarchy);
+        var gap = game.Object($"TuningPanel1/{part}Ring{value}/{part}Ring{value}Gap");
+        var swatch = game.Object($"TuningPanel1/{swatchName}");
+        var (r, g, s) = (game.Runtime.Ui.RectOf(ring), game.Runtime.Ui.RectOf(gap), game.Runtime.Ui.RectOf(swatch));
+        // Ring, gap and swatch nest round one centre, each wider than the next.
+        Assert.True(Vector2.Distance(r.Center, s.Center) < 0.01f && Vector2.Distance(g.Center, s.Center) < 0.01f, $"ring {r}, gap {g}, swatch {s}");
+        Assert.True(r.Width > g.Width && g.Width > s.Width, $"ring {r}, gap {g}, swatch {s}");
+        // Whatever the swatch's colour, something round it stands out: the gap against the swatch, and
+        // the ring against the gap and against the panel behind it.
+        var swatchColour = swatch.Get<Image>().Color;
+        var (ringColour, gapColour) = (ring.Get<Image>().Color, gap.Get<Image>().Color);
+        Assert.True(Math.Abs(Luma(gapColour) - Luma(swatchColour)) > 0.3f || Math.Abs(Luma(ringColour) - Luma(swatchColour)) > 0.3f);
+        Assert.True(Math.Abs(Luma(ringColour) - Luma(gapColour)) > 0.3f);
+        Assert.True(Math.Abs(Luma(ringColour) - Luma(UiFactory.PanelColor)) > 0.3f);
+    }
+
     [Theory]
     [InlineData("SetColorRed_Car")]
     [InlineData("SetWindows50")]
@@ -226,6 +257,19 @@ public class LinkNoticeTests
         public void Open(Uri address, Action<string> failed) => ThreadPool.QueueUserWorkItem(_ => failed("no method available for opening"));
     }
 
+    /// Frames until the note shows: the failure comes from another thread, so the wait is on the
+    /// clock (a busy machine may start that thread late), not on a number of frames.
+    static bool UntilNoted(TestHost game)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (game.First<ScreenNote>().Shown.Length == 0 && DateTime.UtcNow < deadline)
+        {
+            game.Frame();
+            Thread.Sleep(1);
+        }
+        return game.First<ScreenNote>().Shown.Length > 0;
+    }
+
     static (TestHost Game, Engine.Runtime Runtime) Garage(Engine.ILinkOpener links, BuildSettings? settings = null)
     {
         var options = GameSetup.Options(settings ?? new BuildSettings(), new Engine.RuntimeOptions { Links = links });
@@ -239,7 +283,7 @@ public class LinkNoticeTests
     {
         var (game, _) = Garage(new NoBrowser());
         game.Press("OpenYouTube");
-        Assert.True(game.RunUntil(() => game.First<ScreenNote>().Shown.Length > 0, 2));
+        Assert.True(UntilNoted(game));
         Assert.Equal(OpenLinks.CouldNotOpen("the YouTube channel"), game.First<ScreenNote>().Shown);
         game.Run(ScreenNote.Seconds + 0.2);
         Assert.Equal("", game.First<ScreenNote>().Shown);

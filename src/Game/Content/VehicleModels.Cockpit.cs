@@ -30,12 +30,15 @@ public static partial class VehicleModels
     static readonly Material DialFace = new("DialFace") { Color = new Color(0.05f, 0.055f, 0.065f) };
     static readonly Material DialRing = Materials.Glow("DialRing", new Color(0.7f, 0.82f, 0.95f), 0.7f);
     static readonly Material DialNeedle = Materials.Glow("DialNeedle", new Color(1f, 0.45f, 0.1f), 1.4f);
-    static readonly Material CentreScreen = Materials.Glow("CentreScreen", new Color(0.1f, 0.26f, 0.45f), 0.6f);
+    static readonly Material CentreScreen = Materials.Glow("CentreScreen", new Color(0.07f, 0.17f, 0.3f), 0.35f);
 
-    /// Where the driver's eyes are in a model of this design (its local space).
-    static Vector3 Eye(CarDesign d) => new(-d.CabinWidth * 0.23f, d.RoofY - 0.16f, d.CowlZ - 1.1f);
-    /// The wheel sits just under the dash's top edge, in front of the driver.
-    static Vector3 WheelCentre(CarDesign d) => new(Eye(d).X, d.BeltY + 0.02f, Eye(d).Z + 0.46f);
+    /// Where the driver's eyes are in a model of this design (its local space): a head's room under
+    /// the roof (a low car keeps its driver just high enough to see over the dash), over the back of
+    /// the seat and well behind the roof's front edge, so the windscreen's top and the rear-view
+    /// mirror under it sit above the road ahead.
+    static Vector3 Eye(CarDesign d) => new(-d.CabinWidth * 0.23f, MathF.Max(d.BeltY + 0.22f, d.RoofY - 0.24f), MathF.Max(MathF.Min(d.CowlZ - 1.3f, d.RoofFrontZ - 0.6f), d.RoofRearZ + 0.2f));
+    /// The wheel sits just under the dash's top edge, in front of the driver, never far from the dash.
+    static Vector3 WheelCentre(CarDesign d) => new(Eye(d).X, d.BeltY + 0.02f, MathF.Max(Eye(d).Z + 0.46f, d.CowlZ - 0.86f));
 
     /// The cockpit view looks this many degrees down the road.
     public const float HoodLookDown = 4f;

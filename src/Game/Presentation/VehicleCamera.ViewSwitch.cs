@@ -8,6 +8,13 @@ namespace Game.Presentation;
 // cockpit) and lets the cabin light buttons follow it; the other views leave both alone.
 public partial class VehicleCamera
 {
+    /// Photo mode frames the car with the orbit: the view stays where photo mode put it until it ends.
+    public override void ChangeCamera()
+    {
+        if (Scene is not null && Game.Ui.PlayerActivity.Of(Scene).InPhotoMode) return;
+        base.ChangeCamera();
+    }
+
     protected override void OnViewSelected(VehicleCameraView view)
     {
         if (Scene is null) return;

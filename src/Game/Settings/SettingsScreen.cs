@@ -27,6 +27,8 @@ public static class SettingsScreen
         var controls = hud.Controls;
         var autoBadge = Panel(hud.Interact, "Gearbox_Auto", BottomRight, new Vector2(-330, -40), new Vector2(80, 60), blocksPresses: false);
         Label(autoBadge, "AutoLabel", "AUTO", Center, Vector2.Zero, new Vector2(80, 40), 20).Bold = true;
+        // Part of driving: it goes with the pedals while the player walks.
+        autoBadge.AddComponent<EnterExitKit.DrivingControl>();
         return Build(scene, horn2: horn,
             gas: controls.GasButton, brake: controls.BrakeButton, gradualGas: controls.GradualGas, gradualBrake: controls.GradualBrake,
             manualControls: ManualShift(controls), autoControls: autoBadge);

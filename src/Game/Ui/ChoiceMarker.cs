@@ -54,16 +54,25 @@ public sealed class ChoiceMarker : Component
         return marker;
     }
 
+    /// The chosen ring's colour, and the dark gap between it and what it marks: the gap keeps the ring
+    /// apart from a swatch of its own colour, and a white or yellow swatch stands out against it.
+    public static readonly Color RingColor = AccentColor, RingGapColor = Color.FromBytes(12, 14, 22);
+    public const float RingWidth = 3, RingGap = 2;
+
     /// A ring round a swatch or a small button, drawn behind it: make it before the button.
     public static GameObject RingMarker(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float cornerRadius)
     {
-        const float width = 4;
+        const float width = RingWidth + RingGap;
         // The element hangs from its anchor by the same point of itself: grow it evenly round the button.
         var ring = Element(parent, name, anchor, offset + anchor * (2 * width) - new Vector2(width), size + new Vector2(2 * width));
         var image = ring.AddComponent<Image>();
-        image.Color = Color.White;
+        image.Color = RingColor;
         image.CornerRadius = cornerRadius + width;
         image.RaycastTarget = false;
+        var gap = Element(ring, name + "Gap", Center, Vector2.Zero, size + new Vector2(2 * RingGap)).AddComponent<Image>();
+        gap.Color = RingGapColor;
+        gap.CornerRadius = cornerRadius + RingGap;
+        gap.RaycastTarget = false;
         ring.SetActive(false);
         return ring;
     }

@@ -17,9 +17,14 @@ namespace Game.Ui;
 /// was earned under the money.
 public sealed class Hud
 {
-    public static readonly Vector2 ActionSize = new(170, 46);
-    public const float ActionTop = 84, ActionStep = 54;
-    public const float PanelTop = 84;
+    /// The column of actions on the right: its buttons line up under the dashboard's VIEW button and
+    /// end above the handbrake and the pedals, eight places in all.
+    public static readonly Vector2 ActionSize = new(164, 46);
+    public const float ActionTop = 84, ActionStep = 52;
+    public const int ActionPlaces = 8;
+    /// The column's last place, next to the pedals, is kept for getting in and out.
+    public const int DoorPlace = ActionPlaces - 1;
+    public const float PanelTop = 138;
 
     readonly List<GameObject> actions = new();
 
@@ -57,10 +62,20 @@ public sealed class Hud
     /// A button in the column of feature actions on the right, under the ones already there.
     public GameObject ActionButton(string name, string caption, Action? onClick = null, Color? color = null)
     {
-        var at = new Vector2(-16, ActionTop + actions.Count * ActionStep);
-        var button = Button(Interact, name, caption, TopRight, at, ActionSize, onClick, color);
+        int place = actions.Count >= DoorPlace ? actions.Count + 1 : actions.Count;
+        var button = Button(Interact, name, caption, TopRight, ActionPlace(place), ActionSize, onClick, color);
         actions.Add(button);
         return button;
+    }
+
+    /// Where a place of the action column is (from the top right corner).
+    public static Vector2 ActionPlace(int place) => new(-16, ActionTop + place * ActionStep);
+
+    /// Puts an element that belongs to another canvas (a kit's button) at a place of the column.
+    public static void PutInColumn(GameObject element, int place)
+    {
+        var rect = element.Get<RectTransform>();
+        (rect.Anchor, rect.Pivot, rect.Offset, rect.Size) = (TopRight, TopRight, ActionPlace(place), ActionSize);
     }
 
     /// A feature's panel at the top centre, hidden until the feature shows it; a title on top.

@@ -23,6 +23,21 @@ public enum KeyPlace
     Everywhere = Garage | Road | Track,
 }
 
+/// What the player is doing in a scene beyond driving and walking, as the keys need to know it: the
+/// garage says it is the garage, and photo mode says here when it is on.
+public sealed class PlayerActivity
+{
+    public bool InGarage, InPhotoMode;
+
+    public static PlayerActivity Of(Scene scene)
+    {
+        if (scene.Service<PlayerActivity>() is { } found) return found;
+        var made = new PlayerActivity();
+        scene.SetService(made);
+        return made;
+    }
+}
+
 /// One line of the key list: the keys, what they do, and where they work.
 public sealed record KeyBinding(Key[] Keys, string Action, KeyPlace Where)
 {
@@ -82,10 +97,10 @@ public static class KeyMap
         new([GetInOut], "get out / get in", KeyPlace.Driving | KeyPlace.OnFoot),
         new([Key.W, Key.A, Key.S, Key.D], "walk", KeyPlace.OnFoot),
         new([Run], "run (held)", KeyPlace.OnFoot),
-        new([FullMap], "full map", KeyPlace.RoadDriving),
-        new([PhotoMode], "photo mode", KeyPlace.RoadDriving | KeyPlace.RoadPhoto),
+        new([FullMap], "full map", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot),
+        new([PhotoMode], "photo mode", KeyPlace.Road),
         new([TakePhoto], "save a photo", KeyPlace.RoadPhoto),
-        new(Emojis, "emoji", KeyPlace.RoadDriving),
+        new(Emojis, "emoji", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot),
         new(TrackVehicles, "vehicle 1 to 4", KeyPlace.Track),
         new([TrackControlScheme], "next on-screen controls", KeyPlace.Track),
         new([ConfirmPlate], "confirm the plate", KeyPlace.Garage),
@@ -96,9 +111,31 @@ public static class KeyMap
         new([Screenshot], "screenshot", KeyPlace.Everywhere),
     ];
 
-    /// A key pressed this frame that the game acts on: never while the game stands paused (a paused
-    /// game takes input only in its pause screens).
-    public static bool Pressed(Runtime runtime, Key key) => !runtime.Time.IsPaused && runtime.Input.GetKeyDown(key);
+    /// A key pressed this frame that the game acts on: only where the list says it works, and never
+    /// while the game stands paused (a paused game takes input only in its pause screens).
+    public static bool Pressed(Runtime runtime, Key key) =>
+        !runtime.Time.IsPaused && runtime.Input.GetKeyDown(key) && WorksIn(key, PlaceOf(runtime.ActiveScene));
+
+    /// Whether a key does something where the player is.
+    public static bool WorksIn(Key key, KeyPlace place)
+    {
+        foreach (var binding in All)
+            if ((binding.Where & place) != 0 && Array.IndexOf(binding.Keys, key) >= 0) return true;
+        return false;
+    }
+
+    /// Where the player is: in the garage, or on the test track or the road whether they drive, walk
+    /// or frame a photo. No scene is nowhere.
+    public static KeyPlace PlaceOf(Scene? scene)
+    {
+        if (scene is null) return 0;
+        var activity = PlayerActivity.Of(scene);
+        if (activity.InGarage) return KeyPlace.Garage;
+        bool onFoot = scene.FindFirst<EnterExitKit.EnterExitManager>() is { InVehicle: false };
+        if (scene.BuildIndex == Scenes.TestTrackScene.BuildIndex) return onFoot ? KeyPlace.TrackOnFoot : KeyPlace.TrackDriving;
+        if (activity.InPhotoMode) return KeyPlace.RoadPhoto;
+        return onFoot ? KeyPlace.RoadOnFoot : KeyPlace.RoadDriving;
+    }
 
     /// Bindings that share a key where both work (none, in a sound key map).
     public static IEnumerable<(KeyBinding A, KeyBinding B, Key Key)> Clashes(IReadOnlyList<KeyBinding> bindings)
@@ -133,12 +170,13 @@ public static class KeyMap
         KeyPlace.Everywhere => "everywhere",
         KeyPlace.Garage => "garage",
         KeyPlace.Driving => "driving",
-        KeyPlace.RoadDriving => "on the road",
+        KeyPlace.RoadDriving => "driving (road)",
+        KeyPlace.RoadDriving | KeyPlace.RoadOnFoot => "on the road",
+        KeyPlace.Road => "road, photo mode",
         KeyPlace.OnFoot => "on foot",
         KeyPlace.RoadPhoto => "photo mode",
         KeyPlace.Track => "test track",
         _ when where == (KeyPlace.Driving | KeyPlace.OnFoot) => "driving, on foot",
-        _ when where == (KeyPlace.RoadDriving | KeyPlace.RoadPhoto) => "road, photo mode",
         _ => where.ToString().ToLowerInvariant(),
     };
 }

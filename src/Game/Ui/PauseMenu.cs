@@ -16,22 +16,26 @@ public static class PauseMenu
         var menuOps = settings.Menu;
         var pause = scene.Create("PauseScript").AddComponent<PauseScript>();
         pause.Interact = hud.Interact;
-        var (screen, menu) = Screen(scene, "PauseMenu", new Vector2(420, 500));
+        pause.AlsoHidden = [hud.Dashboard.GameObject, hud.Controls.GameObject];
+        // The menu down the left side, so the paused road and the car stay in sight beside it.
+        var (screen, side) = Screen(scene, "PauseMenu", new Vector2(500, Engine.UI.Canvas.ReferenceHeight), Left);
+        side.Get<Engine.UI.Image>().CornerRadius = 0;
+        var menu = Element(side, "PauseItems", Center, Vector2.Zero, new Vector2(420, 500));
         var help = HelpScreen.Compose(scene);
         Label(menu, "PauseTitle", "PAUSED", Top, new Vector2(0, 24), new Vector2(300, 56), 42).Bold = true;
-        Button(menu, "ResumedMenu", "RESUME", Top, new Vector2(0, 100), new Vector2(260, 56), () => { pause.ResumedMenu(); Hide(screen, menu); }, AccentColor);
+        Button(menu, "ResumedMenu", "RESUME", Top, new Vector2(0, 100), new Vector2(260, 56), () => { pause.ResumedMenu(); Hide(screen, side); }, AccentColor);
         Button(menu, "RestartScene", "RESTART", Top, new Vector2(0, 166), new Vector2(260, 52), menuOps.RestartScene);
         Button(menu, "BackMainMenu", "GARAGE", Top, new Vector2(0, 228), new Vector2(260, 52), menuOps.BackMainMenu);
         Button(menu, "OpenSettings", "SETTINGS", Top, new Vector2(0, 290), new Vector2(260, 52), () => settings.Panel.SetActive(true));
         Button(menu, "OpenHelp", "KEYS", Top, new Vector2(0, 352), new Vector2(260, 52), () => help.SetActive(true));
         Button(menu, "Quit", "QUIT", Top, new Vector2(0, 414), new Vector2(260, 52), menuOps.Quit);
-        Button(hud.Interact, "PauseBut", "II", TopLeft, new Vector2(16, 16), new Vector2(60, 52), () => { pause.PausedMenu(); Show(screen, menu); });
+        Button(hud.Interact, "PauseBut", "II", TopLeft, new Vector2(16, 16), new Vector2(60, 52), () => { pause.PausedMenu(); Show(screen, side); });
         scene.Create("EscapeKey").AddComponent(new EscapeKey
         {
             Overlays = [help, settings.Panel],
             Help = help,
-            Pause = () => { pause.PausedMenu(); Show(screen, menu); },
-            Resume = () => { pause.ResumedMenu(); Hide(screen, menu); },
+            Pause = () => { pause.PausedMenu(); Show(screen, side); },
+            Resume = () => { pause.ResumedMenu(); Hide(screen, side); },
         });
     }
 
@@ -57,11 +61,12 @@ public static class PauseMenu
 
     /// The pause screen: its canvas over the game, a dim that takes every press behind it, and the
     /// menu panel on it. Both start hidden.
-    static (GameObject Screen, GameObject Panel) Screen(Scene scene, string panelName, Vector2 size)
+    static (GameObject Screen, GameObject Panel) Screen(Scene scene, string panelName, Vector2 size, Vector2? anchor = null)
     {
         var canvas = Canvas(scene, "PauseCanvas", Layers.Pause);
         var screen = Cover(canvas, "PauseScreen", DimColor);
-        var panel = Panel(screen, panelName, Center, Vector2.Zero, size);
+        // Solid, so nothing of the game shows through the menu's words.
+        var panel = Panel(screen, panelName, anchor ?? Center, Vector2.Zero, size, ScreenPanelColor);
         screen.SetActive(false);
         panel.SetActive(false);
         return (screen, panel);

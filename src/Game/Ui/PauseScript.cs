@@ -14,6 +14,11 @@ public static class PauseReasons
 public sealed class PauseScript : Component
 {
     public GameObject? Interact;
+    /// More of the screen a paused game puts away (the kits' dashboard and controls); each comes
+    /// back on resuming only if the pause was what hid it.
+    public GameObject?[] AlsoHidden = [];
+
+    readonly List<GameObject> putAway = new();
 
     public void Paused() => Time.Pause(PauseReasons.Menu);
 
@@ -21,6 +26,13 @@ public sealed class PauseScript : Component
     {
         Time.Pause(PauseReasons.Menu);
         Interact?.SetActive(false);
+        var walking = Scene?.FindFirst<EnterExitKit.EnterExitManager>()?.WalkingUi;
+        foreach (var part in AlsoHidden.Append(walking))
+        {
+            if (part is not { ActiveSelf: true } || putAway.Contains(part)) continue;
+            part.SetActive(false);
+            putAway.Add(part);
+        }
     }
 
     public void Resumed() => Time.Resume(PauseReasons.Menu);
@@ -29,5 +41,8 @@ public sealed class PauseScript : Component
     {
         Time.Resume(PauseReasons.Menu);
         Interact?.SetActive(true);
+        foreach (var part in putAway)
+            if (!part.IsDestroyed) part.SetActive(true);
+        putAway.Clear();
     }
 }

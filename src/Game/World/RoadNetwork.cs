@@ -31,7 +31,7 @@ public static class RoadNetwork
     public const float RoadSurface = 0.03f, StreetEastWest = 0.065f, StreetNorthSouth = 0.07f;
 
     /// A road's centre line as it is drawn.
-    public static List<Vector2> PathOf(Road road) => road.Motorway ? road.Points.ToList() : MeshKit.Smooth(road.Points);
+    public static IReadOnlyList<Vector2> PathOf(Road road) => WorldLayout.Path(road);
 
     /// A city's streets, in the city's own frame (its centre at the origin), east–west first.
     public static IEnumerable<(Vector2 A, Vector2 B, bool EastWest)> StreetsOf(City city)

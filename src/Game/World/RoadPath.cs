@@ -12,7 +12,7 @@ public sealed class RoadPath
     RoadPath(Road road)
     {
         Road = road;
-        points = road.Motorway ? road.Points.ToList() : MeshKit.Smooth(road.Points);
+        points = WorldLayout.Path(road).ToList();
         along = new float[points.Count];
         for (int i = 1; i < points.Count; i++) along[i] = along[i - 1] + Vector2.Distance(points[i - 1], points[i]);
     }

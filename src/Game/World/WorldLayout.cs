@@ -95,12 +95,10 @@ public static class WorldLayout
             var path = Path(road);
             for (int i = 1; i < path.Count; i++)
             {
-                var a = path[i - 1];
-                var ab = path[i] - a;
-                float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(at - a, ab) / ab.LengthSquared(), 0f, 1f);
-                var q = a + ab * t;
+                var segment = new RoadSegment(path[i - 1], path[i], road.Width, 0f);
+                var q = segment.Nearest(at);
                 float d = Vector2.DistanceSquared(q, at);
-                if (d < bestDistance) { bestDistance = d; best = (q, ab.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(ab), road); }
+                if (d < bestDistance) { bestDistance = d; best = (q, segment.Direction, road); }
             }
         }
         return best;

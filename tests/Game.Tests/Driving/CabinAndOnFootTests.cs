@@ -75,6 +75,35 @@ public class CabinAndOnFootTests
     }
 
     [Fact]
+    public void From_the_cockpit_the_underglow_lights_the_road_no_more_and_every_other_view_has_it_back()
+    {
+        Game.Presentation.VehicleCamera? rig = null;
+        VehicleController? car = null;
+        var game = RoadScene.Start(scene =>
+        {
+            car = RoadScene.Car(scene, slot: 1);
+            rig = scene.Create("MainCamera").AddComponent<Game.Presentation.VehicleCamera>();
+            rig.GameObject.AddComponent<Camera>();
+            CabinLights.Compose(scene, RoadScene.Hud(scene));
+        });
+        game.Run(0.2);
+        var set = car!.GameObject.FindDescendant(Game.Content.VehicleParts.Led(2))!;
+        set.SetActive(true);
+        var glows = set.GetComponentsInChildren<Light>();
+        Assert.NotEmpty(glows);
+        Assert.All(glows, l => Assert.True(l.Enabled));
+
+        rig!.SetView(VehicleCameraView.Hood);
+        game.Frame();
+        Assert.All(glows, l => Assert.False(l.Enabled));
+        Assert.True(set.ActiveSelf);                                  // the strips themselves still glow
+
+        rig.SetView(VehicleCameraView.Wheel);
+        game.Frame();
+        Assert.All(glows, l => Assert.True(l.Enabled));
+    }
+
+    [Fact]
     public void The_enter_exit_canvas_is_left_alone_for_a_second_then_shows_only_at_walking_pace()
     {
         GameObject? canvas = null;
@@ -236,5 +265,39 @@ public class CabinAndOnFootTests
         game.Runtime.Input.SetKey(Key.A, false);
         game.Run(0.2);
         Assert.Equal(Game.Driving.OnFoot.WalkerFigure.Idle, look.State);
+    }
+
+    [Fact]
+    public void A_photo_taken_on_foot_holds_the_walker_and_the_doors_and_gives_back_the_walk_not_the_driving_hud()
+    {
+        var game = TestGame.Start(p => p.SetInt(Game.Profile.ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
+        game.Run(1.5);
+        var manager = game.First<Game.Driving.OnFoot.EnterExitManager>();
+        game.Tap(Key.E);
+        game.Run(1.2);
+        Assert.False(manager.InVehicle);
+        var walker = game.First<WalkingCharacter>();
+
+        game.Tap(Key.P);
+        Assert.True(game.First<Game.Presentation.PhotoMode.PhotoMode>().IsOn);
+        Assert.False(game.Object("WalkControls").ActiveSelf);
+        // Neither the interaction key nor the walking keys do anything while the photo is framed.
+        var standing = walker.Transform.Position;
+        game.Runtime.Input.SetKey(Key.W, true);
+        game.Run(0.5);
+        game.Runtime.Input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(standing, walker.Transform.Position) < 0.01f);
+        game.Run(1.2);
+        game.Tap(Key.E);
+        game.Frame();
+        Assert.False(manager.InVehicle);
+
+        game.Tap(Key.P);
+        Assert.False(game.First<Game.Presentation.PhotoMode.PhotoMode>().IsOn);
+        Assert.Equal((false, false, true), (game.Object("Dashboard").ActiveSelf, game.Object("VehicleControls").ActiveSelf, game.Object("WalkControls").ActiveSelf));
+        game.Runtime.Input.SetKey(Key.W, true);
+        game.Run(0.5);
+        game.Runtime.Input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(standing, walker.Transform.Position) > 0.3f);
     }
 }

@@ -163,4 +163,30 @@ public class HudTextTests
         again.Run(hints.FirstDelay + hints.ShowFor + hints.Gap + 2);
         Assert.False(again.Object("HintLine").ActiveSelf);
     }
+
+    [Fact]
+    public void The_hint_bar_is_drawn_only_behind_words()
+    {
+        var (game, _) = Emoji();
+        var hints = game.First<HintLine>();
+        var line = game.Object("HintLine");
+        var bar = line.Get<Image>();
+        // Every frame round the first two hints: the bar shows exactly while its line has words, and
+        // the line never starts on the words of the hint before.
+        bool sawEmptyStart = false;
+        for (int f = 0; f < (int)((hints.FirstDelay + hints.ShowFor + hints.Gap + 2) * 60); f++)
+        {
+            bool wasShown = line.ActiveSelf;
+            game.Frame();
+            var words = game.TextOf("HintText");
+            if (line.ActiveSelf) Assert.Equal(words.Length > 0, bar.Enabled);
+            if (line.ActiveSelf && !wasShown)
+            {
+                Assert.True(words.Length == 0 || HudTextContent.Hints[hints.Showing].StartsWith(words, StringComparison.Ordinal), $"the line opened on '{words}'");
+                sawEmptyStart |= words.Length == 0;
+            }
+        }
+        Assert.Equal(2, game.Prefs.GetInt(ProfileKeys.HintsSeen));
+        Assert.True(sawEmptyStart);
+    }
 }

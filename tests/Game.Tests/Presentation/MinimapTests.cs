@@ -253,6 +253,32 @@ public class MinimapTests
     }
 
     [Fact]
+    public void On_the_full_map_the_cars_ring_is_drawn_over_everything_and_no_icon_hides_it()
+    {
+        var (game, view, car) = Road();
+        // A coin and a camera right where the car stands, and a coin a long way off.
+        var under = Marker(game, MapMarkerKind.Coin, car.Transform.Position + new Vector3(20, 0, 0));
+        Assert.True(20f * FullMap.ShownSize.Y / (2 * FullMap.HalfHeight) < 8f);          // on the map, a coin 20 m off lies on the car
+        Marker(game, MapMarkerKind.SpeedCamera, car.Transform.Position + new Vector3(0, 0, -30));
+        var away = Marker(game, MapMarkerKind.Coin, car.Transform.Position + new Vector3(0, 0, 3000));
+        game.Tap(KeyMap.FullMap);
+        game.Run(MapIcons.RefreshSeconds + 0.1);
+        game.Frame();
+        var you = game.Object("FullMapYou");
+        var ui = game.Runtime.Ui;
+        var icons = game.Object("FullMapCamera").Get<MapIcons>();
+        Assert.False(icons.Icons[under].ActiveSelf);
+        Assert.True(icons.Icons[away].ActiveSelf);
+        var order = ui.DrawOrder(game.Scene).Select(p => p.Go).ToList();
+        Assert.All(icons.Icons.Values.Where(i => i.ActiveSelf), i => Assert.True(order.IndexOf(i) < order.IndexOf(you)));
+        // The ring sits where the car is on the picture, which the cities' labels place too.
+        var camera = game.Object("FullMapCamera").Get<Camera>();
+        var viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix(new Vector2(FullMap.PictureWidth, FullMap.PictureHeight));
+        var expected = MapIcons.OnPicture(viewProjection, FullMap.ToOverview(car.Transform.Position), FullMap.ShownSize, 0f, pin: true)!.Value;
+        Assert.True(Vector2.Distance(expected, you.Get<Engine.UI.RectTransform>().Offset) < 0.5f);
+    }
+
+    [Fact]
     public void The_full_map_puts_the_cities_where_they_are_relative_to_each_other()
     {
         var (game, _, _) = Road();

@@ -112,7 +112,7 @@ public class MirrorTests
         Assert.Equal(["RearViewMirror", "LeftMirror", "RightMirror"], spots.Select(s => s.Name));
 
         var rear = spots[0];
-        Assert.Equal(0f, rear.Glass.X);
+        Assert.InRange(rear.Glass.X, -0.1f, 0f);                                        // in the middle, turned a little to the driver
         Assert.InRange(rear.Glass.Y, glassMax.Y - 0.2f, glassMax.Y - 0.05f);          // hanging under the roof line
         Assert.InRange(rear.Glass.Z, -info.Length / 2, info.Length / 2);
         Assert.True(rear.Camera.Z < -info.Length / 2, "the rear-view camera looks back from behind the car");
@@ -125,6 +125,42 @@ public class MirrorTests
             Assert.True(Math.Sign(side.Glass.X) == Math.Sign(side.Camera.X));
         }
         Assert.Equal(spots[1].Glass.X, -spots[2].Glass.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void From_the_drivers_seat_the_rear_view_mirror_hangs_above_the_road_clear_of_the_action_column(int slot)
+    {
+        var model = VehicleModels.Build(slot);
+        var spots = MirrorPlacement.For(model.Get<VehicleModelInfo>(), model.FindDescendant(VehicleParts.Windows)!.Get<MeshRenderer>().Mesh!);
+        var eye = new GameObject("Eye").AddComponent(new Camera { FieldOfView = new VehicleKit.VehicleCamera().HoodFieldOfView });
+        eye.Transform.LocalPosition = VehicleModels.HoodMount(slot);
+        eye.Transform.LocalEulerAngles = new Vector3(VehicleModels.HoodLookDown, 0, 0);
+        var screen = new Vector2(1280, 720);
+        var viewProjection = eye.WorldToCameraMatrix * eye.ProjectionMatrix(screen);
+        Vector2 Seen(Vector3 p)
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1), viewProjection);
+            return new Vector2((clip.X / clip.W * 0.5f + 0.5f) * screen.X, (0.5f - clip.Y / clip.W * 0.5f) * screen.Y);
+        }
+        (Vector2 Min, Vector2 Max) Corners(MirrorSpot m)
+        {
+            var a = Seen(m.Glass - new Vector3(m.GlassSize.X / 2, m.GlassSize.Y / 2, 0));
+            var b = Seen(m.Glass + new Vector3(m.GlassSize.X / 2, m.GlassSize.Y / 2, 0));
+            return (Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+
+        var (min, max) = Corners(spots[0]);
+        Assert.True(min.X > screen.X / 2 && max.X < screen.X + Game.Ui.Hud.ActionPlace(0).X - Game.Ui.Hud.ActionSize.X,
+            $"the rear-view mirror spans x {min.X:F0}..{max.X:F0}: right of the middle, short of the action column");
+        Assert.True(min.Y > 84 && max.Y < screen.Y * 0.4f, $"the rear-view mirror spans y {min.Y:F0}..{max.Y:F0}: under the top bar, above the road");
+        Assert.InRange(max.X - min.X, 0.1f * screen.X, 0.25f * screen.X);
+        // The door mirror on the driver's side is in sight too, on the left.
+        var (leftMin, leftMax) = Corners(spots[1]);
+        Assert.True(leftMin.X > 0 && leftMax.X < screen.X / 2 && leftMin.Y > 0 && leftMax.Y < screen.Y, $"the left mirror at {leftMin}..{leftMax}");
     }
 
     [Fact]

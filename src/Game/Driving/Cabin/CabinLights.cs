@@ -7,17 +7,18 @@ using static Game.Ui.UiFactory;
 
 namespace Game.Driving.Cabin;
 
-/// The cabin light on the road: a column of five buttons on the left (red, blue, green, yellow,
-/// off), offered only in the cockpit view.
+/// The cabin light on the road: a row of five buttons in the top bar between the odometer and the
+/// dashboard's buttons (red, blue, green, yellow, off), offered only in the cockpit view.
 public static class CabinLights
 {
     public static CabinLightsScript Compose(Scene scene, Hud hud)
     {
         var lights = scene.Create("CabinLights").AddComponent<CabinLightsScript>();
-        // Under the lines of what was earned, above the horn.
-        var group = hud.Interact.AddElement("CabinLightButtons", TopLeft, new Vector2(16, 246), new Vector2(150, 204));
+        lights.GameObject.AddComponent<UnderglowFromInside>();
+        // In the top bar, where nothing else sits: the minimap and the earnings lines keep the left side.
+        var group = hud.Interact.AddElement("CabinLightButtons", TopLeft, new Vector2(512, 12), new Vector2(490, 64));
         group.AddComponent<DrivingControl>();
-        var title = Label(group, "CabinLightTitle", "CABIN LIGHT", Top, Vector2.Zero, new Vector2(150, 26), 18);
+        var title = Label(group, "CabinLightTitle", "CABIN LIGHT", TopLeft, Vector2.Zero, new Vector2(490, 18), 14);
         title.Bold = true;
         title.Color = AccentColor;
         var buttons = new (string Name, string Caption, Action Act, Color Colour)[]
@@ -31,7 +32,7 @@ public static class CabinLights
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, act, colour) = buttons[i];
-            Button(group, name, caption, Top, new Vector2(0, 28 + i * 36), new Vector2(150, 32), act, colour);
+            Button(group, name, caption, TopLeft, new Vector2(i * 98, 22), new Vector2(92, 40), act, colour);
         }
         group.SetActive(false);
         scene.Create("Interior").AddComponent<Interior>().CabinLightButtons = group;

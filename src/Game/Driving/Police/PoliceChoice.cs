@@ -38,12 +38,12 @@ public sealed class PoliceChoice : Component
     protected override void Update()
     {
         if (Panel is not { ActiveInHierarchy: true }) return;
-        if (Input.GetKeyDown(KeyMap.PoliceLights))
+        if (KeyMap.Pressed(Runtime, KeyMap.PoliceLights))
         {
             if (Prefs.GetInt(ActiveKey) == 1) LightsOff();
             else LightsOn();
         }
-        if (Input.GetKeyDown(KeyMap.Siren) && Siren is not null)
+        if (KeyMap.Pressed(Runtime, KeyMap.Siren) && Siren is not null)
         {
             if (Siren.sirenoff is { ActiveSelf: true }) Siren.SirenOff();
             else Siren.SirenOn();

@@ -16,7 +16,7 @@ public sealed class CruiseControl : Component
     protected override void Update()
     {
         var car = Car();
-        if (Input.GetKeyDown(KeyMap.Cruise) && car is not null)
+        if (KeyMap.Pressed(Runtime, KeyMap.Cruise) && car is not null)
         {
             if (car.PermanentThrottle) CruiseControlOFF();
             else CruiseControlON();

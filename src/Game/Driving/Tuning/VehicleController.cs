@@ -48,7 +48,9 @@ public class VehicleController : VehicleKit.VehicleController
         // Only the player's car decides: a parked car standing still must not bring the canvas
         // back while the player drives past.
         if (Scene is null || VehicleKit.VehicleSceneRegistry.Of(Scene).ActivePlayerVehicle != this) return;
-        canvas.SetActive(Speed <= CanvasSpeed);
+        // While the HUD is away for a photo or a pause, so is the canvas: it would come back by itself.
+        bool away = Game.Ui.PlayerActivity.Of(Scene).InPhotoMode || Time.IsPausedBy(Game.Ui.PauseReasons.Menu);
+        canvas.SetActive(!away && Speed <= CanvasSpeed);
     }
 
     // ---- cruise control ----

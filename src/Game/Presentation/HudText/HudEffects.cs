@@ -16,8 +16,8 @@ public static class HudEffects
 {
     public static PlayEmoji Compose(Scene scene, Hud hud)
     {
-        // The hint line between the money and the dashboard's top buttons.
-        var line = Panel(hud.Interact, "HintLine", Top, new Vector2(0, 18), new Vector2(620, 46), blocksPresses: false);
+        // The hint line at the top centre, under the row of the money, the odometer and the dashboard's buttons.
+        var line = Panel(hud.Interact, "HintLine", Top, new Vector2(0, 84), new Vector2(620, 46), blocksPresses: false);
         var text = Label(line, "HintText", "", Center, Vector2.Zero, new Vector2(600, 40), 19);
         line.SetActive(false);
         var hints = scene.Create("Hints");
@@ -31,7 +31,7 @@ public static class HudEffects
             writers.Add(writer);
         }
         var schedule = hints.AddComponent<HintLine>();
-        (schedule.Line, schedule.Writers, schedule.Hud) = (line, writers, hud.Interact);
+        (schedule.Line, schedule.Writers, schedule.Hud, schedule.Text) = (line, writers, hud.Interact, text);
 
         // The emoji: the faces over the car, the buttons in a row beside the horn.
         var holder = scene.Create("PlayEmoji");
@@ -76,20 +76,22 @@ public sealed class EmojiKeys : Component
     {
         if (GetComponent<PlayEmoji>() is not { } play || Bar is not { ActiveInHierarchy: true } || Runtime.Ui.Focused is not null) return;
         var keys = KeyMap.Emojis;
-        if (Input.GetKeyDown(keys[0])) play.PlayEmoji1();
-        else if (Input.GetKeyDown(keys[1])) play.PlayEmoji2();
-        else if (Input.GetKeyDown(keys[2])) play.PlayEmoji3();
-        else if (Input.GetKeyDown(keys[3])) play.PlayEmoji4();
+        if (KeyMap.Pressed(Runtime, keys[0])) play.PlayEmoji1();
+        else if (KeyMap.Pressed(Runtime, keys[1])) play.PlayEmoji2();
+        else if (KeyMap.Pressed(Runtime, keys[2])) play.PlayEmoji3();
+        else if (KeyMap.Pressed(Runtime, keys[3])) play.PlayEmoji4();
     }
 }
 
 /// Shows the new player's hints in turn, a few seconds into the drive and then every little while,
-/// each once per profile: the typewriter writes it, it stays a while, the line goes.
+/// each once per profile: the typewriter writes it, it stays a while, the line goes. The line's bar
+/// is drawn only behind words: never empty, and never with the last hint before the next one starts.
 public sealed class HintLine : Component
 {
     public float FirstDelay = 4f, Gap = 30f, ShowFor = 9f;
     public GameObject? Line;
     public GameObject? Hud;
+    public Text? Text;
     public List<ScrollingText> Writers = new();
 
     public int Showing { get; private set; } = -1;
@@ -107,6 +109,7 @@ public sealed class HintLine : Component
             while (Hud is { ActiveInHierarchy: false }) yield return null;
             Showing = next;
             Prefs.SetInt(ProfileKeys.HintsSeen, next + 1);
+            if (Text is not null) Text.Value = "";
             Line?.SetActive(true);
             Writers[next].ActivateText();
             yield return new WaitForSeconds(ShowFor);
@@ -114,5 +117,12 @@ public sealed class HintLine : Component
             Showing = -1;
             yield return new WaitForSeconds(Gap);
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Line?.GetComponent<Image>() is not { } bar) return;
+        bool words = Text is { Value.Length: > 0 };
+        if (bar.Enabled != words) bar.Enabled = words;
     }
 }

@@ -29,6 +29,9 @@ public sealed class FullMap : Component
     public Camera? MapCamera;
     public GameObject? Screen;
     public GameObject? Arrow;
+    /// The ring over the picture where the car is, drawn above every icon.
+    public GameObject? You;
+    public MapIcons? Icons;
     /// The HUD part a pause or photo mode hides; the map hides with it.
     public GameObject? Hud;
 
@@ -79,12 +82,18 @@ public sealed class FullMap : Component
         // The screen: over everything of the HUD, drawn only while the map is open.
         var canvas = Canvas(scene, "FullMapCanvas", sortOrder: 8);
         canvas.SetActive(false);
-        Cover(canvas, "FullMapBackdrop", new Color(0.03f, 0.04f, 0.06f, 0.94f));
+        // Solid: the HUD under the map stays out of sight while it is open.
+        Cover(canvas, "FullMapBackdrop", new Color(0.03f, 0.04f, 0.06f, 1f));
         var area = Element(canvas, "FullMapPicture", Center, Vector2.Zero, ShownSize);
         var image = area.AddComponent<Image>();
         image.RenderTexture = picture;
         var icons = Element(area, "FullMapIcons", Center, Vector2.Zero, ShownSize);
         var names = Element(area, "FullMapNames", Center, Vector2.Zero, ShownSize);
+        // Last over the picture: where the car is, never under a coin or a camera.
+        var you = Element(area, "FullMapYou", Center, Vector2.Zero, new Vector2(34, 34));
+        var ring = you.AddComponent<Image>();
+        ring.Texture = MinimapContent.YouRing();
+        ring.RaycastTarget = false;
         var viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix(new Vector2(PictureWidth, PictureHeight));
         foreach (var city in WorldLayout.Cities)
         {
@@ -104,8 +113,7 @@ public sealed class FullMap : Component
             icon.AddComponent<Image>().Texture = MinimapContent.Icon(kind);
             Label(legend, "LegendText" + kind, MinimapContent.Describe(kind), TopLeft, new Vector2(42, y), new Vector2(200, 30), 20, TextAlign.Left);
         }
-        var you = Element(legend, "LegendYou", TopLeft, new Vector2(4, row * 40 + 4), new Vector2(22, 22));
-        you.AddComponent<Image>().Color = MinimapContent.ArrowPaint.Color;
+        Element(legend, "LegendYou", TopLeft, new Vector2(0, row * 40), new Vector2(30, 30)).AddComponent<Image>().Texture = MinimapContent.YouRing();
         Label(legend, "LegendYouText", "your car", TopLeft, new Vector2(42, row * 40), new Vector2(200, 30), 20, TextAlign.Left);
 
         var map = scene.Create("FullMap").AddComponent<FullMap>();
@@ -115,10 +123,12 @@ public sealed class FullMap : Component
         placer.Container = icons;
         placer.Size = ShownSize;
         placer.IconSize = 22f;
+        // Only an icon right on the car gives way (the arrow shows which way it points); the ring marks it anyway.
+        placer.AvoidRadius = 8f;
         placer.ToMap = ToOverview;
         placer.Pinned.Add(MapMarkerKind.Patient);
 
-        (map.MapCamera, map.Screen, map.Arrow, map.Hud) = (camera, canvas, arrow, hud.Interact);
+        (map.MapCamera, map.Screen, map.Arrow, map.Hud, map.You, map.Icons) = (camera, canvas, arrow, hud.Interact, you, placer);
         hud.ActionButton("FullMapBut", "MAP  (M)", map.Toggle);
         return map;
     }
@@ -148,6 +158,8 @@ public sealed class FullMap : Component
     protected override void Update()
     {
         if (Runtime.Ui.Focused is not null) return;
+        // The map pauses the game itself; the pause menu's pause leaves it alone.
+        if (Time.IsPausedBy(PauseReasons.Menu)) return;
         if (Input.GetKeyDown(KeyMap.FullMap)) Toggle();
         // Escape closes the map, as it closes any screen over the game.
         else if (IsOpen && Input.GetKeyDown(KeyMap.Back)) Close();
@@ -164,6 +176,11 @@ public sealed class FullMap : Component
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Z) || !float.IsFinite(heading)) return;
         Arrow.Transform.Position = ToOverview(new Vector3(at.X, WorldLayout.GroundHeight + 200f, at.Z));
         Arrow.Transform.Rotation = EulerMath.FromEuler(90f, 0f, -heading);
+        if (MapCamera is null) return;
+        var viewProjection = MapCamera.WorldToCameraMatrix * MapCamera.ProjectionMatrix(new Vector2(PictureWidth, PictureHeight));
+        var spot = MapIcons.OnPicture(viewProjection, ToOverview(at), ShownSize, 0f, pin: true);
+        if (Icons is not null) Icons.Avoid = spot;
+        if (You is not null && spot is { } onMap) You.Get<RectTransform>().Offset = onMap;
     }
 
     void Show()

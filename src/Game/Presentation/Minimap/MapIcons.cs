@@ -30,6 +30,10 @@ public sealed class MapIcons : Component
     public readonly HashSet<MapMarkerKind> Skipped = [MapMarkerKind.City];
     /// A label kept on the rim in the direction of north (the minimap turns with the car).
     public GameObject? North;
+    /// A point of the picture (reference pixels from its centre) no icon may cover, such as where
+    /// the car is on the full map; icons within <see cref="AvoidRadius"/> of it are hidden.
+    public Vector2? Avoid;
+    public float AvoidRadius = 18f;
 
     readonly Dictionary<MapMarker, GameObject> icons = new();
     readonly List<MapMarker> gone = new();
@@ -75,6 +79,7 @@ public sealed class MapIcons : Component
         {
             if (marker.GameObject is null || marker.GameObject.IsDestroyed) { gone.Add(marker); continue; }
             Vector2? at = marker.IsActiveAndEnabled ? OnPicture(viewProjection, ToMap(marker.Transform.Position), Size, Radius, Pinned.Contains(marker.Kind)) : null;
+            if (at is { } spot && Avoid is { } car && Vector2.Distance(spot, car) < AvoidRadius) at = null;
             if (at is { } offset) icon.Get<RectTransform>().Offset = offset;
             if (icon.ActiveSelf != at.HasValue) icon.SetActive(at.HasValue);
         }

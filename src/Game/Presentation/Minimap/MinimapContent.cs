@@ -118,6 +118,17 @@ public static class MinimapContent
         return p.ToTexture("MinimapFrame", repeat: false);
     }
 
+    /// Where the car is on the full map: a ring in the arrow's colour with a dark edge, open in the
+    /// middle so the arrow inside shows which way the car points.
+    public static Texture YouRing(int size = 64)
+    {
+        var p = new Painter(size, size);
+        float c = size / 2f;
+        p.Ring(c, c, size * 0.4f, size * 0.16f, new Rgba(20, 20, 24, 220));
+        p.Ring(c, c, size * 0.4f, size * 0.09f, new Rgba(255, 106, 20));
+        return p.ToTexture("MapYouRing", repeat: false);
+    }
+
     /// The icon of a kind of place: a coloured disc with a white sign.
     public static Texture Icon(MapMarkerKind kind) => icons[(int)kind].Value;
 

@@ -15,7 +15,7 @@ public readonly record struct MirrorSpot(string Name, Vector3 Glass, Vector2 Gla
 /// what a model without glass does not say.
 public static class MirrorPlacement
 {
-    public static readonly Vector2 RearGlass = new(0.26f, 0.065f), SideGlass = new(0.15f, 0.085f);
+    public static readonly Vector2 RearGlass = new(0.22f, 0.058f), SideGlass = new(0.15f, 0.085f);
 
     /// The windscreen's top edge (z, y), its bottom edge where it meets the doors (z, y), and half the
     /// cabin's width, read from the glass; estimated from the sizes when there is no glass.
@@ -47,8 +47,10 @@ public static class MirrorPlacement
         float height = info is { Height: > 0.5f } ? info.Height : 1.45f;
         var (top, bottom, half) = Windscreen(glass, length, width, height);
 
-        // Inside, under the top of the windscreen; its camera at the back of the roof, looking back.
-        var rear = new MirrorSpot("RearViewMirror", new Vector3(0, top.Y - 0.1f, top.X - 0.1f), RearGlass,
+        // Inside, just under the top of the windscreen and close to the glass, hung a little toward
+        // the driver's side (the driver sits left) so a driver close to the glass sees it whole; its
+        // camera at the back of the roof, looking back.
+        var rear = new MirrorSpot("RearViewMirror", new Vector3(-0.11f * half, top.Y - 0.07f, top.X - 0.04f), RearGlass,
             new Vector3(0, top.Y - 0.12f, -length / 2 - 0.12f), 180f, 4f, 16f, 256, 64);
         var spots = new List<MirrorSpot> { rear };
         foreach (var (name, s) in new[] { ("LeftMirror", -1f), ("RightMirror", 1f) })

@@ -31,6 +31,13 @@ public sealed class PhotoMode : Component
 
     Rigidbody? held;
     VehicleCameraView? viewBefore;
+    /// The walking stick, hidden while a photo of the walker is framed.
+    GameObject? walkingHidden;
+    /// Getting in and out waits while a photo is framed, and the walker stands still for it.
+    EnterExitKit.EnterExitManager? doorsHeld;
+    bool walkerCouldMove;
+    /// The car takes no driving keys while it stands for its photo (no gear, reset or engine changes).
+    VehicleController? keysHeld;
 
     public bool IsOn { get; private set; }
 
@@ -50,7 +57,23 @@ public sealed class PhotoMode : Component
             body.Hold(HoldReason);
             held = body;
         }
+        if (keysHeld is null && ControllerOf(theCar) is { CanControl: true } car)
+        {
+            car.CanControl = false;
+            keysHeld = car;
+        }
         Interact?.SetActive(false);
+        if (Scene?.FindFirst<EnterExitKit.EnterExitManager>() is { } doors && doorsHeld is null)
+        {
+            if (doors.WalkingUi is { ActiveSelf: true } walking)
+            {
+                walking.SetActive(false);
+                walkingHidden = walking;
+            }
+            doors.Enabled = false;
+            doorsHeld = doors;
+            if (doors.Character is { } walker) (walkerCouldMove, walker.CanMove) = (walker.CanMove, false);
+        }
         if (!IsOn && Rig() is { } rig)
         {
             // The orbit is the camera the player frames the car with.
@@ -58,25 +81,38 @@ public sealed class PhotoMode : Component
             if (rig.View != VehicleCameraView.ThirdPerson) rig.SetView(VehicleCameraView.ThirdPerson);
         }
         IsOn = true;
+        if (Scene is not null) Game.Ui.PlayerActivity.Of(Scene).InPhotoMode = true;
     }
 
     public void ExitPhotoMode()
     {
         SetDisplay(DashboardDisplayTypes.Full);
         OptionsPanel?.SetActive(false);
-        Dashboard?.SetActive(true);
-        ControllerDashboard?.SetActive(true);
+        // The driving controls come back only to a driver: on foot the walk keeps them away.
+        ShowUnlessWalking(Dashboard);
+        ShowUnlessWalking(ControllerDashboard);
         XalDashboard()?.SetActive(true);
+        walkingHidden?.SetActive(true);
+        walkingHidden = null;
+        if (doorsHeld is { GameObject.IsDestroyed: false } doors)
+        {
+            doors.Enabled = true;
+            if (doors.Character is { } walker) walker.CanMove = walkerCouldMove;
+        }
+        doorsHeld = null;
         BackButton?.SetActive(false);
         PhotoControls?.SetActive(false);
         theCar = TaggedPlayer.Find(Scene, ref theCar);
         BodyOf(theCar)?.Release(HoldReason);
         held?.Release(HoldReason);
         held = null;
+        if (keysHeld is { GameObject.IsDestroyed: false } controls) controls.CanControl = true;
+        keysHeld = null;
         Interact?.SetActive(true);
         if (IsOn && viewBefore is { } view && Rig() is { } rig && rig.IsAvailable(view)) rig.SetView(view);
         viewBefore = null;
         IsOn = false;
+        if (Scene is not null) Game.Ui.PlayerActivity.Of(Scene).InPhotoMode = false;
     }
 
     /// P on the keyboard: in, or back out.
@@ -86,6 +122,12 @@ public sealed class PhotoMode : Component
         else EnterPhotoMode();
     }
 
+    static void ShowUnlessWalking(GameObject? control)
+    {
+        if (control is null || control.GetComponent<EnterExitKit.DrivingControl>() is { HiddenOnFoot: true }) return;
+        control.SetActive(true);
+    }
+
     void SetDisplay(int type)
     {
         var display = DashboardDisplay ?? Scene?.FindFirst<DashboardDisplay>();
@@ -93,6 +135,9 @@ public sealed class PhotoMode : Component
     }
 
     GameObject? XalDashboard() => XALDashboard ??= Scene?.FindWithTag(EnterExitKit.EnterExitUi.CanvasTag);
+
+    static VehicleController? ControllerOf(GameObject? car) =>
+        car is null ? null : car.GetComponent<VehicleController>() ?? car.GetComponentInChildren<VehicleController>();
 
     static Rigidbody? BodyOf(GameObject? car) => car is null ? null : car.GetComponent<Rigidbody>() ?? car.GetComponentInChildren<Rigidbody>();
 

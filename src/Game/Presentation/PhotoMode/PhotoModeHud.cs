@@ -53,7 +53,7 @@ public sealed class PhotoModeKeys : Component
     protected override void Update()
     {
         var photo = GetComponent<PhotoMode>();
-        if (photo is null || !Input.GetKeyDown(KeyMap.PhotoMode) || Runtime.Ui.Focused is not null) return;
+        if (photo is null || !KeyMap.Pressed(Runtime, KeyMap.PhotoMode) || Runtime.Ui.Focused is not null) return;
         if (photo.IsOn) photo.ExitPhotoMode();
         else if (!Time.IsPaused && Hud is { ActiveInHierarchy: true }) photo.EnterPhotoMode();
     }

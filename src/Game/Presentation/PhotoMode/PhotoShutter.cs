@@ -114,7 +114,7 @@ public sealed class PhotoShutter : Component
     {
         float dt = Time.UnscaledDeltaTime;
         if (busy && (waiting += dt) > CaptureTimeout) { busy = false; Say("Could not save the photo: the picture did not come."); }
-        if (Photo is { IsOn: true } && Input.GetKeyDown(KeyMap.TakePhoto) && Runtime.Ui.Focused is null) TakePhoto();
+        if (Photo is { IsOn: true } && KeyMap.Pressed(Runtime, KeyMap.TakePhoto) && Runtime.Ui.Focused is null) TakePhoto();
         if (messageLeft > 0f && (messageLeft -= dt) <= 0f) Message?.GameObject.SetActive(false);
     }
 }

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Game.Profile;
+using Game.Ui;
+using TestSupport;
+using VehicleKit;
+
+namespace Game.Tests;
+
+/// What the player sees on the road's screen, piece by piece: nothing that can be pressed or read
+/// lies over another, in every view and state, at the window sizes a desktop has.
+public class HudLayoutTests
+{
+    /// The pieces on screen: every shown element that takes presses (buttons, panels, the minimap),
+    /// except what sits inside another such piece; over a screen that covers the game (a pause, the
+    /// map), only what lies on that cover.
+    public static List<(string Name, Rect Rect)> Pieces(TestHost game)
+    {
+        var ui = game.Runtime.Ui;
+        var screen = Canvas.RectFor(game.Runtime.Input.ScreenSize);
+        var shown = ui.DrawOrder(game.Scene).Where(p => Takes(p.Go) && Draws(p.Go)).ToList();
+        static bool Covers(Rect r, Rect screen) => r.Width >= screen.Width - 1 && r.Height >= screen.Height - 1;
+        int top = shown.FindLastIndex(p => Covers(p.Rect, screen));
+        shown = shown.Skip(top + 1).ToList();
+        var pressable = shown.Select(p => p.Go).ToHashSet();
+        var pieces = new List<(string, Rect)>();
+        foreach (var (go, rect) in shown)
+        {
+            bool nested = false;
+            for (var up = go.Parent; up is not null && !nested; up = up.Parent) nested = pressable.Contains(up);
+            if (!nested) pieces.Add((Path(go), rect));
+        }
+        return pieces;
+    }
+
+    static bool Takes(GameObject go) => go.GetComponent<Button>() is not null || go.GetComponent<Slider>() is not null
+        || go.GetComponent<InputField>() is not null || go.GetComponent<Image>() is { RaycastTarget: true };
+
+    static bool Draws(GameObject go) => go.GetComponent<Image>() is not { } image || image is { Enabled: true } && (image.Color.A > 0.02f || image.Texture is not null || image.RenderTexture is not null);
+
+    static string Path(GameObject go) => go.Parent is { } p && p.GetComponent<RectTransform>() is not null ? Path(p) + "/" + go.Name : go.Name;
+
+    public static IEnumerable<string> Overlaps(List<(string Name, Rect Rect)> pieces)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+            {
+                var (a, b) = (pieces[i].Rect, pieces[j].Rect);
+                float w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+                float h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+                if (w > 0.5f && h > 0.5f) yield return $"{pieces[i].Name} {a} over {pieces[j].Name} {b}";
+            }
+    }
+
+    static TestHost Road(int slot, Vector2 screen)
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, slot), scene: GameSetup.Gameplay);
+        game.Runtime.Input.ScreenSize = screen;
+        game.Run(1.5);
+        return game;
+    }
+
+    static void NoOverlaps(TestHost game, string state)
+    {
+        var overlaps = Overlaps(Pieces(game)).ToList();
+        Assert.True(overlaps.Count == 0, state + ":\n" + string.Join("\n", overlaps));
+    }
+
+    public static TheoryData<int, int, int> Screens() => new()
+    {
+        { 1, 1280, 720 }, { 3, 1280, 720 }, { 4, 1280, 720 }, { 3, 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Nothing_on_the_road_screen_lies_over_anything_else(int slot, int width, int height)
+    {
+        var game = Road(slot, new Vector2(width, height));
+        NoOverlaps(game, "stopped behind the car");
+        game.Tap(KeyMap.CameraView);
+        NoOverlaps(game, "in the cockpit");
+        game.Tap(KeyMap.CameraView);
+        game.Tap(KeyMap.GetInOut);
+        game.Run(1.2);
+        Assert.False(game.First<Game.Driving.OnFoot.EnterExitManager>().InVehicle);
+        NoOverlaps(game, "on foot");
+        game.Tap(KeyMap.PhotoMode);
+        NoOverlaps(game, "in photo mode");
+        game.Tap(KeyMap.PhotoMode);
+        game.Tap(KeyMap.FullMap);
+        NoOverlaps(game, "with the map open");
+        game.Tap(KeyMap.FullMap);
+        game.Press("PauseBut");
+        NoOverlaps(game, "paused");
+    }
+
+    /// The rectangle of the screen (reference pixels) that an object's meshes cover, as a camera sees them.
+    static Rect OnScreen(TestHost game, Engine.Rendering.Camera camera, GameObject what)
+    {
+        var screen = Canvas.RectFor(game.Runtime.Input.ScreenSize);
+        var viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix(game.Runtime.Input.ScreenSize);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var renderer in what.GetComponentsInChildren<Engine.Rendering.MeshRenderer>())
+        {
+            if (renderer.Mesh is not { } mesh || !renderer.IsActiveAndEnabled) continue;
+            var (min, max) = mesh.Bounds();
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, renderer.Transform.LocalToWorld), 1), viewProjection);
+                if (clip.W <= 0.01f) continue;
+                float sx = (clip.X / clip.W * 0.5f + 0.5f) * screen.Width, sy = (0.5f - clip.Y / clip.W * 0.5f) * screen.Height;
+                (x0, y0, x1, y1) = (MathF.Min(x0, sx), MathF.Min(y0, sy), MathF.Max(x1, sx), MathF.Max(y1, sy));
+            }
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static bool Apart(Rect a, Rect b) => a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_in_out_button_keeps_clear_of_the_car_behind_and_of_the_wheel_in_the_cockpit(int slot)
+    {
+        var game = Road(slot, new Vector2(1280, 720));
+        var button = game.Object("EnterExitCanvas/Interact");
+        Assert.True(button.ActiveInHierarchy);
+        var camera = game.First<VehicleCamera>().GetComponent<Engine.Rendering.Camera>()!;
+        var car = game.Registry.ActivePlayerVehicle!.GameObject;
+        var rect = game.Runtime.Ui.RectOf(button);
+        Assert.True(Apart(rect, OnScreen(game, camera, car)), $"the button {rect} lies over the car {OnScreen(game, camera, car)}");
+        Assert.Equal(Game.Driving.OnFoot.DoorCaption.Out, button.FindDescendant("Label")!.Get<Text>().Value);
+
+        game.Tap(KeyMap.CameraView);
+        game.Frame();
+        var wheel = car.FindDescendant(Game.Content.VehicleModels.SteeringWheel)!;
+        Assert.True(Apart(rect, OnScreen(game, camera, wheel)), $"the button {rect} lies over the wheel {OnScreen(game, camera, wheel)}");
+    }
+
+    static string[] Names(TestHost game) => Pieces(game).Select(p => p.Name.Split('/')[^1]).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void Photo_mode_shows_only_its_own_buttons_even_with_the_car_stopped()
+    {
+        var game = Road(1, new Vector2(1280, 720));
+        Assert.True(game.Object("EnterExitCanvas").ActiveSelf);
+        game.Tap(KeyMap.PhotoMode);
+        game.Run(0.5);
+        Assert.Equal(["BackButton", "TakePhotoBut"], Names(game));
+        game.Tap(KeyMap.PhotoMode);
+        game.Run(0.1);
+        Assert.True(game.Object("EnterExitCanvas").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_paused_road_shows_the_road_and_the_menu_and_nothing_of_the_hud(bool onFoot)
+    {
+        var game = Road(1, new Vector2(1280, 720));
+        if (onFoot)
+        {
+            game.Tap(KeyMap.GetInOut);
+            game.Run(1.2);
+        }
+        string[] hud = ["Interact", "Dashboard", "VehicleControls", "EnterExitCanvas", "WalkControls"];
+        var before = hud.Select(n => game.Object(n).ActiveSelf).ToArray();
+        game.Tap(KeyMap.Back);
+        game.Run(0.3);
+        Assert.All(hud, n => Assert.False(game.Object(n).ActiveInHierarchy, n));
+        var menu = game.Runtime.Ui.RectOf(game.Object("PauseMenu"));
+        Assert.True(menu.X <= 0 && menu.Width < 0.4f * Canvas.ReferenceWidth, $"the menu {menu} keeps to the left, beside the car");
+        Assert.InRange(game.Object("PauseMenu").Get<Image>().Color.A, 0.97f, 1f);             // solid: nothing shows through its words
+        game.Tap(KeyMap.Back);
+        game.Run(0.1);
+        Assert.Equal(before, hud.Select(n => game.Object(n).ActiveSelf).ToArray());
+    }
+}
