@@ -3,7 +3,10 @@
 // only a few chunks in it; where a frame's time goes (a stage trace); and frame-time percentiles of a
 // three-minute scripted drive, in the window and headless; and (argument presentation) what the
 // minimap, the mirrors and the night's lights cost a frame.
-// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- levels|few|trace|drive|headless|presentation ...]
+// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- load|levels|few|trace|drive|headless|presentation ...]
+// `load` runs the game itself in the window from a fresh start, presses DRIVE in the garage and times every
+// frame to two seconds into the drive, with the road composed ahead during the loading picture and, beside
+// it in alternating fresh processes, composed when it loads.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -22,6 +25,24 @@ var parts = args.Length > 0 ? args.ToHashSet() : ["levels", "few", "trace", "dri
 var output = new List<string>();
 void Say(string line) { Console.WriteLine(line); output.Add(line); }
 
+if (args.Length == 2 && args[0] == "load-run") return LoadRun(args[1] == "ahead");
+if (args.Length == 1 && args[0] == "memory-game") return MemoryGame();
+if (args.Length == 1 && args[0] == "memory-bare") return MemoryBare();
+if (parts.Contains("memory"))
+{
+    // The game itself from a fresh start, and the bare loop with the same geometry, each in a process of its own.
+    Say("| after 60 s of driving, MiB | peak resident | resident | managed heap committed |");
+    Say("|---|---:|---:|---:|");
+    foreach (var mode in new[] { "memory-game", "memory-bare" }) Say(Child(mode));
+    parts.Remove("memory");
+    if (parts.Count == 0) return 0;
+}
+if (parts.Contains("load"))
+{
+    LoadRounds();
+    parts.Remove("load");
+    if (parts.Count == 0) return 0;
+}
 if (parts.Contains("headless") && parts.Count == 1) return Headless();
 
 if (DisplayProbe.WhyNot() is { } why)
@@ -237,6 +258,135 @@ int Headless()
     }
     double fps = DriveFrames / all.Elapsed.TotalSeconds;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
+    return 0;
+}
+
+// ---- press DRIVE to the first driving frame ----
+
+void LoadRounds()
+{
+    const int Rounds = 3;
+    Say("| load | DRIVE to first driving frame (s) | longest frame during the 5 s (ms) | switch frame (ms) | first driving frame (ms) | longest in the first 2 s of driving (ms) | frames over 33 ms |");
+    Say("|---|---:|---:|---:|---:|---:|---:|");
+    for (int round = 0; round < Rounds; round++)
+        foreach (var mode in new[] { "ahead", "plain" })
+            Say(Child("load-run", mode));
+}
+
+// The table row a child run of this program prints last.
+static string Child(params string[] arguments)
+{
+    var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+    // Run through the dotnet host, the first argument is this program's own assembly.
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+    foreach (var a in arguments) start.ArgumentList.Add(a);
+    using var child = Process.Start(start)!;
+    string line = child.StandardOutput.ReadToEnd().Trim().Split('\n').LastOrDefault(l => l.StartsWith('|')) ?? $"| {string.Join(' ', arguments)} | failed |";
+    child.WaitForExit();
+    return line;
+}
+
+// ---- memory ----
+
+// The game in its window from a fresh start: the garage, DRIVE, and the scripted driver for 60 s.
+int MemoryGame()
+{
+    var folder = Directory.CreateTempSubdirectory("drumuri-memory-");
+    var script = Path.Combine(folder.FullName, "drive.txt");
+    File.WriteAllLines(script, ["wait 0.5", "press Select1", "wait 300"]);
+    var command = CommandLine.Parse(["--profile", Path.Combine(folder.FullName, "profile.db"), "--script", script], out _);
+    Autopilot? pilot = null;
+    int driven = 0;
+    long peak = 0, resident = 0, managed = 0;
+    WindowHost.Run(command, runtime =>
+    {
+        if (runtime.ActiveScene is not { Name: "Gameplay" } scene) return;
+        if (pilot is null && scene.FindFirst<VehicleKit.VehicleController>() is { } car) pilot = new Autopilot(car);
+        pilot?.Drive(runtime.Time.UnscaledDeltaTime);
+        if (++driven == 60 * 60)
+        {
+            peak = PeakResident(); resident = Resident();
+            var gc = GC.GetGCMemoryInfo();
+            managed = gc.TotalCommittedBytes;
+            runtime.Quit();
+        }
+    });
+    folder.Delete(recursive: true);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| the game (garage, DRIVE, {driven} frames of driving) | {peak / 1048576.0:F0} | {resident / 1048576.0:F0} | {managed / 1048576.0:F0} |"));
+    return 0;
+}
+
+// The bare loop drawing the same merged chunks of the same composed world along the same kind of drive.
+int MemoryBare()
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(1280, 720, "Drumuri bare loop");
+    Raylib.SetTargetFPS(60);
+    var p = new MemoryPreferenceStore();
+    p.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+    var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = p });
+    rt.Start(Game.GameSetup.Gameplay);
+    rt.Frame(Dt);
+    var s = rt.ActiveScene!;
+    var cam = s.FindFirst<VehicleKit.VehicleCamera>()!.GetComponent<Camera>()!;
+    var sun = s.FindAll<Light>().First(l => l.Type == LightType.Directional).Transform.Forward;
+    var pilot = new Autopilot(s.FindFirst<VehicleKit.VehicleController>()!);
+    using var loop = new BareLoop(s);
+    for (int i = 0; i < 60 * 60; i++)
+    {
+        pilot.Drive(Dt);
+        rt.Frame(Dt);
+        loop.Frame(CameraPose.Of(cam, new Vector2(1280, 720), rt.Quality.DrawDistance), sun);
+    }
+    long peak = PeakResident(), resident = Resident();
+    long managed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+    Raylib.CloseWindow();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| the bare loop, the same world's chunks along the same drive | {peak / 1048576.0:F0} | {resident / 1048576.0:F0} | {managed / 1048576.0:F0} |"));
+    return 0;
+}
+
+static long Resident()
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+        if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    return 0;
+}
+
+// One fresh start of the game in the window: the garage, DRIVE on the first vehicle, the drive's first 2 s.
+int LoadRun(bool ahead)
+{
+    var folder = Directory.CreateTempSubdirectory("drumuri-load-");
+    var script = Path.Combine(folder.FullName, "drive.txt");
+    File.WriteAllLines(script, ["wait 1", "press Select1", "wait 7.2"]);
+    var command = CommandLine.Parse(["--profile", Path.Combine(folder.FullName, "profile.db"), "--script", script], out var problem);
+    if (problem is not null) { Console.Error.WriteLine(problem); return 2; }
+    var frames = new List<(double At, double Ms, string Scene)>();
+    long last = 0;
+    bool set = false;
+    double pressedAt = -1;
+    int code = WindowHost.Run(command, runtime =>
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (!set) { runtime.ComposeAhead = ahead; set = true; }
+        var name = runtime.ActiveScene?.Name ?? "";
+        double at = Stopwatch.GetElapsedTime(0, now).TotalSeconds;
+        if (pressedAt < 0 && runtime.ActiveScene?.Find("BlackScreen") is { ActiveSelf: true }) pressedAt = at;
+        frames.Add((at, last == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, name));
+        last = now;
+    });
+    folder.Delete(recursive: true);
+    // The frame at whose end the scene changed is the garage's last (drawn, then the road loaded);
+    // the one after it is the first the road is drawn in.
+    int change = frames.FindIndex(f => f.Scene == "Gameplay");
+    int press = frames.FindIndex(f => f.At >= pressedAt);
+    if (code != 0 || change < 1 || press < 0 || change + 1 >= frames.Count) { Console.WriteLine($"| {(ahead ? "ahead" : "plain")} | failed (exit {code}) |"); return 1; }
+    double during = frames.Skip(press + 1).Take(change - press - 1).Max(f => f.Ms);
+    var first = frames[change + 1];
+    var driving = frames.Skip(change + 2).TakeWhile(f => f.At <= first.At + 2).ToList();
+    int over = frames.Skip(press + 1).Take(change - press + 1).Concat(driving).Count(f => f.Ms > 33);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"| {(ahead ? "composed ahead" : "composed on load")} | {first.At - pressedAt:F2} | {during:F1} | {frames[change].Ms:F1} | {first.Ms:F1} | {driving.Max(f => f.Ms):F1} | {over} |"));
     return 0;
 }
 

@@ -81,8 +81,11 @@ public sealed unsafe class BareLoop : IDisposable
             if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
                 parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
         foreach (var chunk in StaticBatcher.Build(parts, SceneRenderer.ChunkCellSize))
+        {
             chunks.Add((chunk, GpuAssets.Upload(CollectionsMarshal.AsSpan(chunk.Positions), CollectionsMarshal.AsSpan(chunk.Normals),
                 CollectionsMarshal.AsSpan(chunk.UVs), CollectionsMarshal.AsSpan(chunk.Indices))));
+            chunk.DropGeometry();
+        }
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;

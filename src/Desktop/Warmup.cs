@@ -9,9 +9,11 @@ namespace Desktop;
 
 /// Runs once, on a worker thread of its own, the code paths a drive meets — a car on its wheels
 /// driving through a city's trigger and into a wall (wheel rays, tyres, contacts, trigger events),
-/// a HUD button pressed, text laid out — in a small scene of its own runtime, so the just-in-time
-/// compiler has seen them before the player meets them and no frame on the road waits for it.
-/// Nothing it does reaches the player's runtime or profile.
+/// a HUD button pressed, text laid out — in a small scene of its own runtime, and then the driving
+/// scene itself woken, run for a few frames and unloaded, and the garage unloaded, so the just-in-time
+/// compiler and the type loader have seen every hook of both before the player's drive starts and no
+/// frame of the load or of the road waits for them. Nothing it does reaches the player's runtime or
+/// profile.
 public static class Warmup
 {
     public const int BuildIndex = 90;
@@ -44,6 +46,18 @@ public static class Warmup
         car.ThrottleInput = 0;
         car.BrakeInput = 1;
         host.RunSeconds(0.3);
+
+        // The drive's own scene woken and started, stepped, drawn by nobody, then the garage, each
+        // unloaded by the next: every component's hooks have run once.
+        options.Prefs.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+        foreach (var index in new[] { Game.GameSetup.Gameplay, Game.GameSetup.CarSelection, BuildIndex })
+        {
+            runtime.LoadScene(index);
+            host.RunFrames(3);
+        }
+        // All of that is garbage now, a whole driving world of it: a background collection frees it
+        // before the player's own drive is composed beside it.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     static void Compose(Scene scene)

@@ -15,7 +15,8 @@ public static class WindowHost
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Drumuri";
 
-    public static int Run(CommandLine command)
+    /// Opens the window and plays until it closes; afterFrame (for benchmarks) hears of every frame.
+    public static int Run(CommandLine command, Action<Runtime>? afterFrame = null)
     {
         if (DisplayProbe.WhyNot() is { } why)
         {
@@ -30,25 +31,36 @@ public static class WindowHost
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
+        // While the window opens (the slowest step of a start), worker threads make what does not need it:
+        // pictures, sounds and meshes, the runtime with its profile and the first scene composed, and the
+        // fonts' glyphs. The first frame waits only for what it draws and is not ready yet.
+        Game.Content.ContentLibrary.WarmInBackground();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (command.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(command.TargetFps);
         int code;
         using (var audio = new RaylibAudio(new Log(Console.Error)))
         {
+            var making = Task.Run(() =>
+            {
+                var made = Program.CreateRuntime(command, new SystemLinkOpener(), audio, RenderCheckScene.Definitions);
+                made.PrepareScene(command.Scene);
+                return made;
+            });
+            var glyphs = Fonts.Rasterise();
+            var flags = ConfigFlags.ResizableWindow;
+            if (command.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(command.TargetFps);
             Runtime runtime;
-            try { runtime = Program.CreateRuntime(command, new SystemLinkOpener(), audio, RenderCheckScene.Definitions); }
+            try { runtime = making.GetAwaiter().GetResult(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"drumuri: {e.Message}");
                 Raylib.CloseWindow();
                 return 1;
             }
-            using var session = new WindowSession(runtime);
+            using var session = new WindowSession(runtime, new Fonts(glyphs.GetAwaiter().GetResult())) { AfterFrame = afterFrame };
             code = session.Run(command, scriptLines);
             (runtime.Prefs as IDisposable)?.Dispose();
         }
@@ -75,7 +87,7 @@ sealed class WindowSession : IDisposable
 
     readonly Runtime runtime;
     readonly GpuAssets assets = new();
-    readonly Fonts fonts = new();
+    readonly Fonts fonts;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly List<(string Text, double Until)> banners = new();
@@ -86,9 +98,15 @@ sealed class WindowSession : IDisposable
     float lastFrame;
     double clock;
 
-    public WindowSession(Runtime runtime)
+    /// Called after every frame, once it is on the screen.
+    public Action<Runtime>? AfterFrame;
+    /// Window-thread time a frame may spend readying the scene composed ahead (sending it to the GPU).
+    const double AheadBudgetMs = 4;
+
+    public WindowSession(Runtime runtime, Fonts fonts)
     {
         this.runtime = runtime;
+        this.fonts = fonts;
         scene = new SceneRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
@@ -98,8 +116,6 @@ sealed class WindowSession : IDisposable
 
     public int Run(CommandLine command, string[]? scriptLines)
     {
-        // Every picture, sound and mesh is made now, in parallel, so no frame of the game waits for one.
-        Game.Content.ContentLibrary.Warm();
         try { runtime.Start(command.Scene); }
         catch (ArgumentOutOfRangeException e)
         {
@@ -154,7 +170,9 @@ sealed class WindowSession : IDisposable
         clock += lastFrame;
         smoothedFrame = smoothedFrame <= 0 ? lastFrame : smoothedFrame * 0.95 + lastFrame * 0.05;
         runtime.Frame(lastFrame, Draw);
+        scene.PrepareAhead(runtime, AheadBudgetMs);
         TakeNotices();
+        AfterFrame?.Invoke(runtime);
     }
 
     /// Held Backspace and arrow keys repeat in a text field, as everywhere else on the desktop.
@@ -167,14 +185,23 @@ sealed class WindowSession : IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) field.MoveCaret(1);
     }
 
+    Scene? rehearsed;
+    int rehearsals;
+
     void Draw()
     {
         var active = runtime.ActiveScene;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (active is not null) scene.Render(active, runtime.Quality, screen);
+        // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn;
+        // the first two such frames of a new scene get it ready and draw it once out of sight.
+        bool world = active is not null && !ui.CoversWorld(runtime, active);
+        if (active != rehearsed) { rehearsed = active; rehearsals = 0; }
+        if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 2; }
+        else if (active is not null && rehearsals < 2)
+            scene.Rehearse(active, runtime.Quality, draw: rehearsals++ == 1, () => ui.Draw(runtime, active, everything: true));
         Raylib.BeginDrawing();
-        if (active is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        scene.Present(screen);
+        if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
         DrawBanners(screen);
         if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);

@@ -120,6 +120,35 @@ public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
         Assert.True(colours.Count > 150, $"only {colours.Count} distinct colours");
     }
 
+    [WindowFact]
+    public void DRIVE_shows_the_loading_picture_and_then_the_road_composed_while_it_showed()
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        var loading = Path.Combine(folder, "loading.png");
+        var road = Path.Combine(folder, "road.png");
+        var script = Path.Combine(folder, "drive.txt");
+        File.WriteAllLines(script, ["wait 0.3", "press Select1", "wait 3.5", $"screenshot {loading}", "wait 2", $"screenshot {road}"]);
+        var (code, errors) = RunGame("--profile", Path.Combine(folder, "p.db"), "--script", script);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+
+        // The loading picture: a dusk sky over a dark road, no daylight anywhere.
+        var picture = Png.Read(loading);
+        var dusk = picture.Pixel(640, 10);
+        Assert.True(dusk.B < 120 && dusk.R < 80, $"the loading picture's sky is {dusk}");
+        // Then the road in daylight: blue sky above, green land to the side, with the HUD over it.
+        var shot = Png.Read(road);
+        var sky = shot.Pixel(640, 60);
+        Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky is {sky}");
+        int green = 0;
+        for (int y = 200; y < 420; y += 4)
+            for (int x = 0; x < 1280; x += 8)
+            {
+                var (r, g, b) = shot.Pixel(x, y);
+                if (g > 90 && g > r + 20 && g > b + 20) green++;
+            }
+        Assert.True(green > 400, $"only {green} green samples of land");
+    }
+
     [Theory]
     [InlineData("")]        // nothing set
     [InlineData(":4711")]   // set, but no server there

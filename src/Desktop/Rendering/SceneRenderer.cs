@@ -92,31 +92,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// the window's picture (at the quality's resolution scale), then the glow.
     public void Render(Scene scene, QualitySettings quality, Vector2 screen)
     {
-        Stats = default;
-        Gather(scene);
-        if (batchedScene != scene) { ForgetScene(); batchedScene = scene; }
-        RebuildStaticIfChanged(scene);
-        textPainter.Prepare(worldTexts);
-        Mark("gather");
-
-        float drawDistance = quality.DrawDistance;
-        frameQuality = quality.Level;
-        cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        BuildLightGrid(quality, drawDistance);
-        foreach (var camera in cameras)
-        {
-            if (camera.TargetTexture is not { } target) continue;
-            var rt = assets.Target(target);
-            Raylib.BeginTextureMode(rt);
-            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), drawDistance, quality.Shadows, first: true);
-            Raylib.EndTextureMode();
-            Mark("texture cameras");
-        }
+        Prepare(scene, quality);
+        DrawTextureCameras(scene, quality);
 
         // At full resolution the window's cameras draw straight into the window when Present runs: no
         // picture of the whole screen to fill and then copy. Below it they draw into a smaller picture
         // that Present scales up.
-        frame = (scene, drawDistance, quality.Shadows);
         bool bloom = volume is { BloomEnabled: true };
         direct = quality.ResolutionScale >= 0.999f && (!bloom || GlNative.CanBlit);
         screenDrawn = true;
@@ -128,8 +109,79 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (bloom) { Bloom(volume!, main.Texture, mainSize); Mark("bloom"); }
     }
 
+    RenderTexture2D rehearsal;
+    static readonly Vector2 RehearsalSize = new(160, 90);
+
+    /// For frames whose world a picture over the whole screen hides (the drive's first moment under
+    /// its dark cover): keeps the scene ready to draw — adopts what was made ahead, merges what
+    /// changed, paints its texts — and, when draw is set, draws its cameras once into a small picture
+    /// nobody sees, and then alsoDraw (the UI) into it too, so that the first frame the player does see
+    /// does not also pay for the first use of every surface, picture and shader state.
+    public void Rehearse(Scene scene, QualitySettings quality, bool draw, Action? alsoDraw = null)
+    {
+        Prepare(scene, quality);
+        if (!draw) return;
+        DrawTextureCameras(scene, quality);
+        if (rehearsal.Id == 0) rehearsal = Raylib.LoadRenderTexture((int)RehearsalSize.X, (int)RehearsalSize.Y);
+        Raylib.BeginTextureMode(rehearsal);
+        DrawWindowCameras(RehearsalSize);
+        alsoDraw?.Invoke();
+        Raylib.EndTextureMode();
+    }
+
+    /// What every frame does before it draws: what the scene holds, its static world up to date, its
+    /// texts painted, the lamps sorted.
+    void Prepare(Scene scene, QualitySettings quality)
+    {
+        Stats = default;
+        Gather(scene);
+        if (batchedScene != scene)
+        {
+            if (ahead is { } next && next.Scene == scene) Adopt(next);
+            else ForgetScene(scene);
+            batchedScene = scene;
+        }
+        else if (sweepIn > 0)
+        {
+            // Counting down to the sweep, then a few copies a frame until it is over.
+            if (sweepIn > 1) sweepIn--;
+            else if (assets.DropUnused(SweepPerFrame))
+            {
+                sweepIn = 0;
+                // The load is over: what it freed goes back to the system.
+                NativeHeap.GiveBack();
+            }
+        }
+        RebuildStaticIfChanged(scene);
+        textPainter.Prepare(worldTexts);
+        Mark("gather");
+
+        float drawDistance = quality.DrawDistance;
+        frameQuality = quality.Level;
+        look = LevelLook.For(quality.Level);
+        textPainter.PixelSize = look.TextPixels;
+        assets.Detail(look);
+        cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        BuildLightGrid(quality, drawDistance);
+        frame = (scene, drawDistance, quality.Shadows);
+    }
+
+    void DrawTextureCameras(Scene scene, QualitySettings quality)
+    {
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is not { } target) continue;
+            var rt = assets.Target(target);
+            Raylib.BeginTextureMode(rt);
+            DrawCamera(scene, camera, new Vector2(target.Width, target.Height), frame.DrawDistance, quality.Shadows, first: true);
+            Raylib.EndTextureMode();
+            Mark("texture cameras");
+        }
+    }
+
     (Scene Scene, float DrawDistance, bool Shadows) frame;
     int frameQuality;
+    LevelLook look = LevelLook.Medium;
     bool direct;
 
     void DrawWindowCameras(Vector2 viewport)
@@ -275,14 +327,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// or re-meshed) since the last frame; the rest of the city stays on the GPU as it is.
     void RebuildStaticIfChanged(Scene scene)
     {
-        cellSignatures.Clear();
-        foreach (var c in scene.Components)
-        {
-            if (c is not MeshRenderer { Static: true, Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
-            if (!staticCells.TryGetValue(r, out var cell))
-                staticCells[r] = cell = StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, ChunkCellSize);
-            cellSignatures[cell] = (cellSignatures.TryGetValue(cell, out var sig) ? sig : 17) * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
-        }
+        Sign(scene, staticCells, cellSignatures);
         changedCells.Clear();
         foreach (var (cell, sig) in cellSignatures)
             if (!builtSignatures.TryGetValue(cell, out var old) || old != sig) changedCells.Add(cell);
@@ -301,28 +346,204 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled
                 && staticCells.TryGetValue(r, out var cell) && changedCells.Contains(cell))
                 parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
-        foreach (var chunk in StaticBatcher.Build(parts, ChunkCellSize))
-        {
-            var gpu = GpuAssets.Upload(
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Positions),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Normals),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.UVs),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Indices));
-            chunks.Add((chunk, gpu));
-        }
+        foreach (var chunk in StaticBatcher.Build(parts, ChunkCellSize)) chunks.Add((chunk, UploadChunk(chunk)));
         builtSignatures.Clear();
         foreach (var (cell, sig) in cellSignatures) builtSignatures[cell] = sig;
     }
 
-    void ForgetScene()
+    /// The cell of every shown static part (remembered in cells) and a signature of each cell's parts:
+    /// which parts, and their meshes' versions.
+    static void Sign(Scene scene, Dictionary<MeshRenderer, (int X, int Z)> cells, Dictionary<(int X, int Z), long> signatures)
     {
-        foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
-        chunks.Clear();
+        signatures.Clear();
+        foreach (var c in scene.Components)
+        {
+            if (c is not MeshRenderer { Static: true, Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
+            if (!cells.TryGetValue(r, out var cell))
+                cells[r] = cell = StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, ChunkCellSize);
+            signatures[cell] = (signatures.TryGetValue(cell, out var sig) ? sig : 17) * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
+        }
+    }
+
+    static RlMesh UploadChunk(StaticChunk chunk)
+    {
+        var gpu = GpuAssets.Upload(
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Positions),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Normals),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.UVs),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Indices));
+        chunk.DropGeometry();
+        return gpu;
+    }
+
+    /// A scene change: the old scene's chunks go at once; the GPU copies of its meshes and pictures stay
+    /// until the new scene has drawn for a while, and then only those it used are kept.
+    void ForgetScene(Scene? next)
+    {
+        UnloadChunks();
         staticCells.Clear();
         builtSignatures.Clear();
         bounds.Clear();
-        assets.Clear();
-        textPainter.Clear();
+        if (next is null) textPainter.Clear();
+        else textPainter.KeepOnly(next);
+        SweepSoon();
+    }
+
+    void UnloadChunks()
+    {
+        foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
+        chunks.Clear();
+    }
+
+    void SweepSoon()
+    {
+        assets.KeepOnlyWhatIsUsed();
+        sweepIn = SweepAfterFrames;
+    }
+
+    /// Frames a new scene draws before the GPU copies it did not use are let go, and how many go a frame.
+    const int SweepAfterFrames = 120, SweepPerFrame = 16;
+    int sweepIn;
+
+    // ---- the next scene, made ready while the current one plays ----
+
+    /// A scene's static world as the renderer draws it: the cell of every static part, each cell's
+    /// signature, how its chunks are merged, the pictures its surfaces use and its texts. The chunks
+    /// themselves are merged one at a time on a worker and handed over as they are made (four waiting
+    /// at most), so the whole world's geometry is never on the CPU and the GPU at once.
+    sealed class StaticWorld
+    {
+        public readonly Dictionary<MeshRenderer, (int X, int Z)> Cells = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<(int X, int Z), long> Signatures = new();
+        public StaticBatcher.MergePlan Plan = new();
+        public readonly List<Engine.Assets.Texture> Textures = new();
+        public readonly List<WorldText> Texts = new();
+        public readonly System.Collections.Concurrent.BlockingCollection<StaticChunk> Made = new(boundedCapacity: 4);
+        public volatile bool Stop;
+    }
+
+    sealed class Ahead(Scene scene, Task<StaticWorld> building)
+    {
+        public readonly Scene Scene = scene;
+        public readonly Task<StaticWorld> Building = building;
+        public readonly List<(StaticChunk Chunk, RlMesh Gpu)> Uploaded = new();
+        public int TexturesSent, TextsPainted;
+        public bool Ready;
+    }
+
+    /// Merges the planned chunks in order into the world's hand-over queue (worker thread).
+    static void Merge(StaticWorld world)
+    {
+        try
+        {
+            for (int i = 0; i < world.Plan.Count && !world.Stop; i++) world.Made.Add(world.Plan.Make(i));
+        }
+        finally { world.Made.CompleteAdding(); }
+    }
+
+    Ahead? ahead;
+
+    /// True once the scene composed ahead has its static world on the GPU and its pictures sent.
+    public bool NextSceneReady => ahead is { Ready: true };
+
+    /// Readies the scene the runtime has composed ahead (its PreparedScene) while the current one is
+    /// still drawn: its static world is merged on a worker thread, then sent to the GPU a few chunks and
+    /// pictures a frame, at most about budgetMs of the window thread's time each frame. When that scene
+    /// becomes the active one its first frame only has to draw. Call once a frame, outside the drawing.
+    public void PrepareAhead(Runtime runtime, double budgetMs)
+    {
+        var next = runtime.PreparedScene;
+        if (ahead is { } old && old.Scene != next && old.Scene != runtime.ActiveScene) DropAhead();
+        if (next is null || next == batchedScene) return;
+        if (ahead is null)
+        {
+            var scene = next;
+            ahead = new Ahead(next, Task.Factory.StartNew(() => Collect(scene), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+            // The worker reads the scene's parts: the scene may not wake before it is done.
+            runtime.ReadingPreparedScene(ahead.Building);
+            return;
+        }
+        var a = ahead;
+        if (a.Ready || !a.Building.IsCompleted) return;
+        if (!a.Building.IsCompletedSuccessfully) { DropAhead(); return; }   // it will be built when drawn, as without this
+        var world = a.Building.Result;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
+        while (!Spent() && world.Made.TryTake(out var chunk)) a.Uploaded.Add((chunk, UploadChunk(chunk)));
+        bool merged = a.Uploaded.Count == world.Plan.Count;
+        while (merged && a.TexturesSent < world.Textures.Count && !Spent())
+            assets.Texture(world.Textures[a.TexturesSent++]);
+        if (merged && a.TexturesSent == world.Textures.Count && !Spent())
+            a.TextsPainted = textPainter.Prepare(world.Texts, a.TextsPainted, budgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        a.Ready = merged && a.TexturesSent == world.Textures.Count && a.TextsPainted == world.Texts.Count;
+    }
+
+    /// The static world of a scene nobody else is touching (composed, not yet live): worker thread.
+    static StaticWorld Collect(Scene scene)
+    {
+        var world = new StaticWorld();
+        Sign(scene, world.Cells, world.Signatures);
+        var parts = new List<StaticPart>();
+        var pictures = new HashSet<Engine.Assets.Texture>(ReferenceEqualityComparer.Instance);
+        foreach (var c in scene.Components)
+        {
+            if (c is WorldText { Value.Length: > 0 } text && text.IsActiveAndEnabled) world.Texts.Add(text);
+            if (c is not MeshRenderer { Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
+            if (r.Material.MainTexture is { } picture && pictures.Add(picture))
+            {
+                world.Textures.Add(picture);
+                _ = picture.Pixels;   // painted here, not in a frame
+            }
+            if (r.Static) parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
+        }
+        world.Plan = StaticBatcher.Plan(parts, ChunkCellSize);
+        // Merging reads only the meshes and places gathered above, not the scene, which may wake meanwhile.
+        Task.Factory.StartNew(() => Merge(world), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return world;
+    }
+
+    /// The scene composed ahead has become the active one: its chunks replace the old scene's, whatever
+    /// was not sent yet is sent now.
+    void Adopt(Ahead a)
+    {
+        ahead = null;
+        StaticWorld world;
+        try { world = a.Building.GetAwaiter().GetResult(); }
+        catch (Exception) when (!a.Building.IsCompletedSuccessfully)
+        {
+            foreach (var (_, gpu) in a.Uploaded) Raylib.UnloadMesh(gpu);
+            ForgetScene(a.Scene);
+            return;
+        }
+        foreach (var chunk in world.Made.GetConsumingEnumerable()) a.Uploaded.Add((chunk, UploadChunk(chunk)));
+        if (a.Uploaded.Count != world.Plan.Count)
+        {
+            // The merge stopped short: the world is merged again the usual way.
+            foreach (var (_, gpu) in a.Uploaded) Raylib.UnloadMesh(gpu);
+            ForgetScene(a.Scene);
+            return;
+        }
+        ForgetScene(a.Scene);
+        chunks.AddRange(a.Uploaded);
+        foreach (var (r, cell) in world.Cells) staticCells[r] = cell;
+        foreach (var (cell, sig) in world.Signatures) builtSignatures[cell] = sig;
+        // Every picture of the new world is kept, also those first seen after the sweep (the far cities').
+        foreach (var picture in world.Textures) assets.Texture(picture);
+    }
+
+    void DropAhead()
+    {
+        if (ahead is not { } a) return;
+        ahead = null;
+        foreach (var (_, gpu) in a.Uploaded) Raylib.UnloadMesh(gpu);
+        // Its merge stops; what it already made is let go with the queue.
+        if (a.Building.IsCompletedSuccessfully)
+        {
+            var world = a.Building.Result;
+            world.Stop = true;
+            while (world.Made.TryTake(out _)) { }
+        }
+        else a.Building.ContinueWith(t => { if (t.IsCompletedSuccessfully) { t.Result.Stop = true; while (t.Result.Made.TryTake(out _)) { } } }, TaskScheduler.Default);
     }
 
     // ---- one camera ----
@@ -387,7 +608,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Moving meshes, opaque first; painted bodies and glass catch the sun.
         Use(lit);
-        Shine(0.25f);
+        Shine(look.CarShine);
         transparent.Clear();
         foreach (var r in dynamicRenderers)
         {
@@ -404,7 +625,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Mark("moving");
 
         // The sky's band goes in after the opaque world, depth tested, so only the pixels of open sky are filled.
-        if (camera.ClearSky && scene.RenderSettings.Fog)
+        if (camera.ClearSky && scene.RenderSettings.Fog && look.SkyBand)
         {
             DrawHorizon(eye, MathF.Min(reach, camera.FarClip) * 0.9f, camera.ClearColor, scene.RenderSettings.FogColor);
             boundMaterial = null;
@@ -419,7 +640,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             seeThroughChunks.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Use(litWorld);
-            Shine(0.25f);
+            Shine(look.CarShine);
             foreach (var (i, _) in seeThroughChunks)
             {
                 Bind(chunks[i].Chunk.Material);
@@ -430,7 +651,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Use(lit);
-            Shine(0.25f);
+            Shine(look.CarShine);
             foreach (var (r, _) in transparent)
             {
                 var world = r.Transform.LocalToWorld;
@@ -444,7 +665,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         textPainter.Draw(worldTexts, mask);
-        DrawFlares(camera, cameraToWorld, eye, reach, mask);
+        if (look.Flares) DrawFlares(camera, cameraToWorld, eye, reach, mask, look.FlareScale);
         Mark("text, flares");
 
         Rlgl.DrawRenderBatchActive();
@@ -559,7 +780,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(Scene scene, Vector3 eye, float reach)
     {
-        foreach (var p in new[] { lit, litWorld }) p.SetFrame(scene.RenderSettings, sun, eye, reach, lightGrid.Origin);
+        foreach (var p in new[] { lit, litWorld }) p.SetFrame(scene.RenderSettings, sun, eye, reach, lightGrid.Origin, look);
     }
 
     /// Sorts the frame's small lights into the ground grid around the window's camera (the last one
@@ -682,7 +903,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// Glow sprites facing the camera at lights flagged for a flare. They keep their size on screen and
     /// are depth tested slightly in front of the light, so a wall or a car between hides them.
-    void DrawFlares(Camera camera, Matrix4x4 cameraToWorld, Vector3 eye, float reach, int mask)
+    void DrawFlares(Camera camera, Matrix4x4 cameraToWorld, Vector3 eye, float reach, int mask, float scale)
     {
         var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
@@ -709,7 +930,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             float distance = Vector3.Distance(eye, at);
             var flare = l.Flare;
-            share *= MathF.Max(flare.Size, 0f);
+            share *= MathF.Max(flare.Size, 0f) * scale;
             float half = camera.Orthographic ? camera.OrthographicSize * share : share * distance * tanHalf;
             if (!(half > 0)) continue;
             if (!any)
@@ -878,8 +1099,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         CancelCaptures();
-        ForgetScene();
+        DropAhead();
+        ForgetScene(null);
         if (mainSize.W > 0) Raylib.UnloadRenderTexture(main);
+        if (rehearsal.Id != 0) Raylib.UnloadRenderTexture(rehearsal);
         if (bloomSize.W > 0) { Raylib.UnloadRenderTexture(bloomA); Raylib.UnloadRenderTexture(bloomB); }
         Raylib.UnloadTexture(flareTexture);
         Raylib.UnloadTexture(shadowTexture);
@@ -915,12 +1138,13 @@ sealed class LitProgram : IDisposable
         Shine = Raylib.GetShaderLocation(Shader, "shine");
         TexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
         LightData = Raylib.GetShaderLocation(Shader, "lightData");
+        TextureBias = Raylib.GetShaderLocation(Shader, "textureBias");
         // The light grid's float picture rides in a material slot the lit shader has no other use for,
         // so every draw binds it with its colour texture.
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "lightGrid");
     }
 
-    public readonly int LightData;
+    public readonly int LightData, TextureBias;
     readonly Vector4[] lightUniforms = new Vector4[LightGrid.MaxLights * LightGrid.TexelsPerLight];
 
     /// The chosen lights as uniforms: reading them costs a pixel far less than texture fetches.
@@ -932,7 +1156,7 @@ sealed class LitProgram : IDisposable
         Raylib.SetShaderValueV(Shader, LightData, lightUniforms, ShaderUniformDataType.Vec4, n);
     }
 
-    public void SetFrame(RenderSettings settings, Light? sun, Vector3 eye, float reach, Vector2 gridOrigin)
+    public void SetFrame(RenderSettings settings, Light? sun, Vector3 eye, float reach, Vector2 gridOrigin, LevelLook look)
     {
         Raylib.SetShaderValue(Shader, ViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Ambient, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
@@ -940,8 +1164,8 @@ sealed class LitProgram : IDisposable
         var sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         Raylib.SetShaderValue(Shader, SunDirection, Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
-        float fogEnd = MathF.Min(settings.FogEnd, reach * 0.98f);
-        float fogStart = MathF.Min(settings.FogStart, fogEnd * 0.6f);
+        var (fogStart, fogEnd) = look.Fog(settings.FogStart, settings.FogEnd, reach);
+        Raylib.SetShaderValue(Shader, TextureBias, look.TextureBias, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, Fog, new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.Fog ? 1 : 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, GridInfo, new Vector3(gridOrigin, LightGrid.CellSize), ShaderUniformDataType.Vec3);

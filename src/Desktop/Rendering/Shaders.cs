@@ -68,12 +68,13 @@ static class Shaders
         uniform vec3 gridInfo;          // the grid's lower corner x, z and its cell size in metres
         uniform int lightsPerCell;
         uniform float shine;            // the sun's highlight; 0 for the matt static world
+        uniform float textureBias;      // the graphics level's picture detail: above 0 softer, below crisper
         out vec4 finalColor;
         // Optional work sits in loops with a uniform count rather than behind ifs: the software
         // rasteriser runs both sides of an if for every pixel, but skips a loop no pixel enters.
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord, textureBias) * colDiffuse;
             vec3 n = normalize(fragNormal);
             vec3 toSun = -sunDirection;
             float diffuse = max(dot(n, toSun), 0.0);

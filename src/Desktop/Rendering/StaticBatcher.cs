@@ -14,13 +14,31 @@ public sealed class StaticChunk
     public required Material Material { get; init; }
     public required int Layer { get; init; }
     public required (int X, int Z) Cell { get; init; }
-    public List<Vector3> Positions { get; } = new();
-    public List<Vector3> Normals { get; } = new();
-    public List<Vector2> UVs { get; } = new();
-    public List<ushort> Indices { get; } = new();
+    public List<Vector3> Positions { get; private set; } = new();
+    public List<Vector3> Normals { get; private set; } = new();
+    public List<Vector2> UVs { get; private set; } = new();
+    public List<ushort> Indices { get; private set; } = new();
+
+    /// Makes room for this many vertices and indices at once (the merge knows them before it copies).
+    internal void Reserve(int vertices, int indices)
+    {
+        Positions.Capacity = vertices;
+        Normals.Capacity = vertices;
+        UVs.Capacity = vertices;
+        Indices.Capacity = indices;
+    }
     public Vector3 Min { get; set; } = new(float.MaxValue);
     public Vector3 Max { get; set; } = new(float.MinValue);
     public int PartCount { get; set; }
+
+    /// Lets go of the merged arrays once the GPU has them; the chunk keeps its place, bounds and material.
+    public void DropGeometry()
+    {
+        Positions = new();
+        Normals = new();
+        UVs = new();
+        Indices = new();
+    }
 }
 
 /// Merges the scene's static meshes per material and layer into chunks by square ground cells, so a city
@@ -42,8 +60,18 @@ public static class StaticBatcher
 
     public static List<StaticChunk> Build(IEnumerable<StaticPart> parts, float cellSize = 64f)
     {
-        var open = new Dictionary<(Material, int, int, int), StaticChunk>();
-        var result = new List<StaticChunk>();
+        var plan = Plan(parts, cellSize);
+        var result = new List<StaticChunk>(plan.Count);
+        for (int i = 0; i < plan.Count; i++) result.Add(plan.Make(i));
+        return result;
+    }
+
+    /// Where every part goes and how big each chunk becomes, without copying any geometry yet: the
+    /// chunks can then be made one at a time, each with its arrays at their final size.
+    public static MergePlan Plan(IEnumerable<StaticPart> parts, float cellSize = 64f)
+    {
+        var open = new Dictionary<(Material, int, int, int), int>();
+        var plan = new MergePlan();
         foreach (var part in parts)
         {
             var mesh = part.Mesh;
@@ -53,22 +81,63 @@ public static class StaticBatcher
             if (vertexCount > MaxVertices)
             {
                 // Too big to share 16-bit indices: it gets chunks of its own, triangle by triangle.
-                AddUnshared(part, cell, result);
+                int perChunk = MaxVertices / 3 * 3;
+                for (int first = 0; first < mesh.Indices.Length - 2; first += perChunk)
+                {
+                    int count = Math.Min(perChunk, (mesh.Indices.Length - first) / 3 * 3);
+                    plan.Add(part, cell, count, count).Pieces.Add((part, first, count));
+                }
                 continue;
             }
             var key = (part.Material, part.Layer, cell.X, cell.Z);
-            if (!open.TryGetValue(key, out var chunk) || chunk.Positions.Count + vertexCount > MaxVertices)
+            if (!open.TryGetValue(key, out var index) || plan.Chunks[index].Vertices + vertexCount > MaxVertices)
             {
-                chunk = new StaticChunk { Material = part.Material, Layer = part.Layer, Cell = cell };
-                open[key] = chunk;
-                result.Add(chunk);
+                index = plan.Count;
+                plan.Add(part, cell, 0, 0);
+                open[key] = index;
             }
-            Append(chunk, part, 0, mesh.Indices.Length);
+            var planned = plan.Chunks[index];
+            planned.Vertices += vertexCount;
+            planned.Indices += mesh.Indices.Length;
+            planned.Pieces.Add((part, 0, mesh.Indices.Length));
         }
-        return result;
+        return plan;
     }
 
-    static void Append(StaticChunk chunk, StaticPart part, int firstIndex, int indexCount)
+    /// The chunks a merge will make, in order, each with its parts and final size.
+    public sealed class MergePlan
+    {
+        internal sealed class Planned
+        {
+            public required Material Material;
+            public required int Layer;
+            public required (int X, int Z) Cell;
+            public int Vertices, Indices;
+            public readonly List<(StaticPart Part, int First, int Count)> Pieces = new();
+        }
+
+        internal readonly List<Planned> Chunks = new();
+        public int Count => Chunks.Count;
+
+        internal Planned Add(StaticPart part, (int X, int Z) cell, int vertices, int indices)
+        {
+            var planned = new Planned { Material = part.Material, Layer = part.Layer, Cell = cell, Vertices = vertices, Indices = indices };
+            Chunks.Add(planned);
+            return planned;
+        }
+
+        /// Chunk i, merged now.
+        public StaticChunk Make(int i)
+        {
+            var planned = Chunks[i];
+            var chunk = new StaticChunk { Material = planned.Material, Layer = planned.Layer, Cell = planned.Cell };
+            chunk.Reserve(planned.Vertices, planned.Indices);
+            foreach (var (part, first, count) in planned.Pieces) Append(chunk, part, first, count);
+            return chunk;
+        }
+    }
+
+    internal static void Append(StaticChunk chunk, StaticPart part, int firstIndex, int indexCount)
     {
         var mesh = part.Mesh;
         var m = part.LocalToWorld;
@@ -110,17 +179,6 @@ public static class StaticBatcher
         chunk.Min = min;
         chunk.Max = max;
         chunk.PartCount++;
-    }
-
-    static void AddUnshared(StaticPart part, (int X, int Z) cell, List<StaticChunk> result)
-    {
-        int perChunk = MaxVertices / 3 * 3;
-        for (int first = 0; first < part.Mesh.Indices.Length - 2; first += perChunk)
-        {
-            var chunk = new StaticChunk { Material = part.Material, Layer = part.Layer, Cell = cell };
-            Append(chunk, part, first, Math.Min(perChunk, (part.Mesh.Indices.Length - first) / 3 * 3));
-            result.Add(chunk);
-        }
     }
 
     static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;

@@ -22,14 +22,18 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
         return shorter <= 0 ? 0 : Math.Clamp(cornerRadius * 2 / shorter, 0f, 1f);
     }
 
-    public void Draw(Runtime runtime, Scene scene)
+    /// Draws the scene's UI; with everything set, also what lies under a picture covering the screen.
+    public void Draw(Runtime runtime, Scene scene, bool everything = false)
     {
         var screen = runtime.Input.ScreenSize;
         float scale = Canvas.ScaleFor(screen);
         var pointer = runtime.Ui.ToReference(runtime.Input.PointerPosition);
         bool mouseHeld = runtime.Input.IsMouseButtonDown(0);
-        foreach (var (go, rect) in runtime.Ui.DrawOrder(scene))
+        var order = runtime.Ui.DrawOrder(scene);
+        // What lies under an opaque picture over the whole screen is not drawn.
+        for (int i = everything ? 0 : Math.Max(0, LastCover(order, Canvas.RectFor(screen))); i < order.Count; i++)
         {
+            var (go, rect) = order[i];
             var dst = ToScreen(rect, scale);
             var image = go.GetComponent<EngineImage>();
             var button = go.GetComponent<Button>();
@@ -49,6 +53,26 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
             if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
                 DrawText(text.Value, text.FontSize * go.Transform.LossyScale.Y, text.Bold, text.Align, text.Color, rect, scale);
         }
+    }
+
+    /// True when an opaque picture covers the whole screen (a loading picture): nothing of the world
+    /// would show, so the window need not draw it.
+    public bool CoversWorld(Runtime runtime, Scene scene) =>
+        LastCover(runtime.Ui.DrawOrder(scene), Canvas.RectFor(runtime.Input.ScreenSize)) >= 0;
+
+    /// The last element in drawing order that hides everything drawn before it, or -1.
+    int LastCover(IReadOnlyList<(GameObject Go, Rect Rect)> order, Rect canvas)
+    {
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var (go, rect) = order[i];
+            if (rect.X > canvas.X || rect.Y > canvas.Y || rect.X + rect.Width < canvas.X + canvas.Width || rect.Y + rect.Height < canvas.Y + canvas.Height) continue;
+            if (go.GetComponent<EngineImage>() is not { Enabled: true, RenderTexture: null, CornerRadius: <= 0, Fill: >= 1 } image || image.Color.A < 1) continue;
+            if (go.GetComponent<Button>() is not null) continue;   // shaded when pointed at
+            if (image.Texture is { } texture && !assets.IsOpaque(texture)) continue;
+            return i;
+        }
+        return -1;
     }
 
     static Engine.UI.Color Shade(Engine.UI.Color c, float k) => new(Math.Min(c.R * k + (k > 1 ? 0.05f : 0), 1), Math.Min(c.G * k + (k > 1 ? 0.05f : 0), 1), Math.Min(c.B * k + (k > 1 ? 0.05f : 0), 1), c.A);

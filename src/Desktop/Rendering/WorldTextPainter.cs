@@ -8,9 +8,10 @@ namespace Desktop.Rendering;
 /// World text (licence plates, signs) as textured quads in the object's local xy plane, centred on
 /// it and readable when looked at along the object's forward axis. Each text is painted into a
 /// texture once and again only when its words or colours change.
-sealed class WorldTextPainter(Fonts fonts)
+sealed unsafe class WorldTextPainter(Fonts fonts)
 {
-    const float PixelFontSize = 96;
+    /// Pixels of a text's letters (the graphics level's sign detail); texts are painted again when it changes.
+    public float PixelSize = 64;
     /// A capital letter is about this share of the font's line height.
     const float CapShare = 0.72f;
 
@@ -20,7 +21,7 @@ sealed class WorldTextPainter(Fonts fonts)
     {
         public string Value = "";
         public Engine.UI.Color Color, Background;
-        public float BoxWidth, Size;
+        public float BoxWidth, Size, Pixels;
         public Texture2D Texture;
         public Vector2 Metres;
     }
@@ -28,25 +29,37 @@ sealed class WorldTextPainter(Fonts fonts)
     /// Paints what changed; must run outside any render target pass.
     public void Prepare(List<WorldText> texts)
     {
-        foreach (var t in texts)
-        {
-            if (entries.TryGetValue(t, out var e) && e.Value == t.Value && e.Color == t.Color && e.Background == t.Background && e.BoxWidth == t.BoxWidth && e.Size == t.Size)
-                continue;
-            if (e is not null) Raylib.UnloadTexture(e.Texture);
-            e ??= new Entry();
-            Paint(t, e);
-            entries[t] = e;
-        }
+        foreach (var t in texts) Prepare(t);
+    }
+
+    /// Paints texts from the first one, until about budgetMs have gone; returns how many are painted
+    /// (all of them when it equals texts.Count).
+    public int Prepare(IReadOnlyList<WorldText> texts, int first, double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int i = first;
+        while (i < texts.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs) Prepare(texts[i++]);
+        return i;
+    }
+
+    void Prepare(WorldText t)
+    {
+        if (entries.TryGetValue(t, out var e) && e.Value == t.Value && e.Color == t.Color && e.Background == t.Background && e.BoxWidth == t.BoxWidth && e.Size == t.Size && e.Pixels == PixelSize)
+            return;
+        if (e is not null) Raylib.UnloadTexture(e.Texture);
+        e ??= new Entry();
+        Paint(t, e);
+        entries[t] = e;
     }
 
     void Paint(WorldText t, Entry e)
     {
-        e.Value = t.Value; e.Color = t.Color; e.Background = t.Background; e.BoxWidth = t.BoxWidth; e.Size = t.Size;
+        e.Value = t.Value; e.Color = t.Color; e.Background = t.Background; e.BoxWidth = t.BoxWidth; e.Size = t.Size; e.Pixels = PixelSize;
         var font = fonts.Bold;
-        float spacing = fonts.Spacing(PixelFontSize);
-        var measured = Raylib.MeasureTextEx(font, t.Value, PixelFontSize, spacing);
-        float metresPerPixel = MathF.Max(t.Size, 0.001f) / (PixelFontSize * CapShare);
-        float pad = PixelFontSize * 0.15f;
+        float spacing = fonts.Spacing(e.Pixels);
+        var measured = Raylib.MeasureTextEx(font, t.Value, e.Pixels, spacing);
+        float metresPerPixel = MathF.Max(t.Size, 0.001f) / (e.Pixels * CapShare);
+        float pad = e.Pixels * 0.15f;
         int width = (int)MathF.Ceiling(MathF.Max(measured.X + 2 * pad, t.BoxWidth > 0 ? t.BoxWidth / metresPerPixel : 0));
         int height = (int)MathF.Ceiling(measured.Y + pad);
         width = Math.Clamp(width, 4, 4096);
@@ -55,11 +68,9 @@ sealed class WorldTextPainter(Fonts fonts)
         // Text wider than its box is squeezed to fit.
         float squeeze = MathF.Min(1f, (width - 2 * pad) / MathF.Max(measured.X, 1));
         var at = new Vector2((width - measured.X * squeeze) / 2, (height - measured.Y * squeeze) / 2);
-        Raylib.ImageDrawTextEx(ref image, font, t.Value, at, (int)(PixelFontSize * squeeze), spacing * squeeze, SceneRenderer.ToRl(t.Color));
-        e.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.ImageDrawTextEx(ref image, font, t.Value, at, (int)(e.Pixels * squeeze), spacing * squeeze, SceneRenderer.ToRl(t.Color));
+        e.Texture = GpuAssets.Upload(new ReadOnlySpan<byte>(image.Data, width * height * 4), width, height);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref e.Texture);
-        Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp);
         e.Metres = new Vector2(width, height) * metresPerPixel;
     }
@@ -85,6 +96,17 @@ sealed class WorldTextPainter(Fonts fonts)
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.PopMatrix();
+        }
+    }
+
+    /// Lets go of the texts of every scene but this one (a scene change: the new scene's texts may
+    /// have been painted while the old one still played).
+    public void KeepOnly(Engine.Scene scene)
+    {
+        foreach (var t in entries.Keys.Where(t => t.GameObject?.Scene != scene).ToList())
+        {
+            Raylib.UnloadTexture(entries[t].Texture);
+            entries.Remove(t);
         }
     }
 

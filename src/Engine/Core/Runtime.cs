@@ -7,6 +7,9 @@ using Engine.UI;
 namespace Engine;
 
 /// A scene the game can load: its build index, its name, and the code that composes it.
+/// Compose only builds objects (no hooks run while it does): it may run on a worker thread while
+/// another scene is still playing (<see cref="Runtime.PrepareScene"/>), so it reads the runtime's
+/// shared state at most (assets, settings) and leaves the profile, time and quality to the hooks.
 public sealed record SceneDefinition(int BuildIndex, string Name, Action<Scene> Compose);
 
 /// A per-scene system stepped with physics (a physics world, for example).
@@ -80,15 +83,19 @@ public sealed class Runtime
     public IReadOnlyDictionary<string, string> Settings => options.Settings;
 
     readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+    readonly Lock assetGate = new();
 
     /// Assets that live for the whole run and are shared by every scene (materials, meshes, sounds):
-    /// made on first use, the same instance after.
+    /// made on first use, the same instance after. Safe from a scene composed ahead on a worker.
     public T Asset<T>(string key, Func<T> make) where T : class
     {
-        if (assets.TryGetValue(key, out var found)) return (T)found;
-        var made = make();
-        assets[key] = made;
-        return made;
+        lock (assetGate)
+        {
+            if (assets.TryGetValue(key, out var found)) return (T)found;
+            var made = make();
+            assets[key] = made;
+            return made;
+        }
     }
 
     /// Reads the system clipboard; set by the desktop host.
@@ -128,6 +135,76 @@ public sealed class Runtime
     }
 
     public bool SceneLoadPending => pendingLoad is not null;
+
+    // ---- composing ahead ----
+
+    /// When false, PrepareScene does nothing and every scene is composed when it loads (for comparing).
+    public bool ComposeAhead { get; set; } = true;
+
+    sealed record Ahead(SceneDefinition Definition, Scene Scene, Task Composing)
+    {
+        public readonly List<Task> Readers = new();
+    }
+    Ahead? ahead;
+
+    /// Starts composing a scene on a worker thread while the active one keeps playing, so that loading
+    /// it later (LoadScene) only has to wake it. Nothing of it runs before then: no hook, no frame, no
+    /// physics step (its static bodies are made, in the order it will wake them); the active scene is
+    /// unloaded first as always. Asking again for the same scene while it
+    /// is being made changes nothing; asking for another drops the first.
+    public void PrepareScene(int buildIndex)
+    {
+        if (!ComposeAhead) return;
+        if (!byIndex.TryGetValue(buildIndex, out var def)) { Log.Warn($"No scene has build index {buildIndex}."); return; }
+        if (ahead?.Definition == def) return;
+        if (ahead is { } replaced) replaced.Composing.ContinueWith(_ => Physics.PhysicsWorld.DropPrepared(replaced.Scene), TaskScheduler.Default);
+        var scene = new Scene(this, def.Name, def.BuildIndex);
+        var composing = Task.Factory.StartNew(() =>
+        {
+            Compose(scene, def);
+            // Its static colliders' bodies are made now too, on the same worker.
+            Physics.PhysicsWorld.Prebuild(scene);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        ahead = new Ahead(def, scene, composing);
+    }
+
+    /// The scene composed ahead and ready to load, once its composition has finished; null before,
+    /// or when none was asked for. Hosts may prepare what they need to draw it (window thread only).
+    public Scene? PreparedScene => ahead is { Composing.IsCompletedSuccessfully: true } a ? a.Scene : null;
+
+    /// Work of the host's that reads the prepared scene off the main thread (merging its geometry for
+    /// drawing): loading that scene waits for it to end before the scene wakes. Main thread only.
+    public void ReadingPreparedScene(Task work)
+    {
+        if (ahead is { Composing.IsCompletedSuccessfully: true } a) a.Readers.Add(work);
+    }
+
+    /// The scene composed ahead for def (waiting for its composition to end), or null if another or none was.
+    Scene? TakeAhead(SceneDefinition def)
+    {
+        var a = ahead;
+        ahead = null;
+        if (a is null) return null;
+        if (a.Definition != def)
+        {
+            // Never to wake: what its composition made outside the managed heap goes once it is done.
+            var dropped = a.Scene;
+            a.Composing.ContinueWith(_ => Physics.PhysicsWorld.DropPrepared(dropped), TaskScheduler.Default);
+            return null;
+        }
+        // A composition that failed fails the load here, on the main thread, as it would have without
+        // composing ahead.
+        a.Composing.GetAwaiter().GetResult();
+        // What readers make of it is theirs to use; here only their end matters.
+        foreach (var reader in a.Readers) ((IAsyncResult)reader).AsyncWaitHandle.WaitOne();
+        return a.Scene;
+    }
+
+    void Compose(Scene scene, SceneDefinition def)
+    {
+        foreach (var setup in options.SceneSetup) setup(scene);
+        def.Compose(scene);
+    }
 
     public void Quit() => QuitRequested = true;
 
@@ -214,13 +291,13 @@ public sealed class Runtime
     {
         var def = pendingLoad!;
         pendingLoad = null;
+        var composed = TakeAhead(def);
         ActiveScene?.Unload();
         playing.Clear();
         Ui.Reset();
-        var scene = new Scene(this, def.Name, def.BuildIndex);
+        var scene = composed ?? new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
-        foreach (var setup in options.SceneSetup) setup(scene);
-        def.Compose(scene);
+        if (composed is null) Compose(scene, def);
         scene.GoLive();
         SceneLoaded?.Invoke(scene);
     }

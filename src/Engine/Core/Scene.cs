@@ -39,7 +39,8 @@ public sealed class Scene
     public bool IsLive { get; private set; }
     public bool IsUnloaded { get; private set; }
 
-    /// Scene-wide services a kit attaches (a physics world, a UI root…), by type.
+    /// Scene-wide services a kit attaches (a physics world, a UI root…), by type; those that are
+    /// IDisposable are disposed when the scene unloads.
     readonly Dictionary<Type, object> services = new();
     readonly List<ISceneSystem> systems = new();
     public IReadOnlyList<ISceneSystem> Systems => systems;
@@ -250,6 +251,10 @@ public sealed class Scene
         Compact();
         Routines.Clear();
         IsUnloaded = true;
+        // Scene-wide services live as long as their scene: what they hold outside the managed heap
+        // (a physics world's bodies) goes with it.
+        foreach (var service in services.Values)
+            if (service is IDisposable disposable) disposable.Dispose();
     }
 
     void Compact()

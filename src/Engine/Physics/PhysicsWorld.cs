@@ -11,7 +11,7 @@ namespace Engine.Physics;
 /// rigid body (or by <see cref="Of"/>), registered as the scene's service and stepped with the
 /// scene's fixed step, after the components' FixedUpdate. Everything here runs on the main thread;
 /// the simulation itself is stepped single-threaded so that runs repeat exactly.
-public sealed class PhysicsWorld : ISceneSystem
+public sealed class PhysicsWorld : ISceneSystem, IDisposable
 {
     readonly World world = new();
     readonly INarrowPhaseFilter? edgeFilter;
@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : ISceneSystem
     Transform[] staticTransforms = [];
     int[] staticVersions = [];
     bool staticsChanged;
-    readonly List<ShapeCollider> colliders = new();
+    readonly OrderedSet<ShapeCollider> colliders = new();
     readonly List<ShapeCollider> triggers = new();
     // Insertion order, not hash order: bodies and shapes enter the solver in the same order on every
     // run, so a drive replays exactly (object hash codes differ from one process to the next).
@@ -75,10 +75,88 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         var existing = scene.Service<PhysicsWorld>();
         if (existing is not null) return existing;
-        var made = new PhysicsWorld(scene);
+        PhysicsWorld? made;
+        lock (prepared)
+            if (prepared.TryGetValue(scene, out made)) prepared.Remove(scene);
+        made ??= new PhysicsWorld(scene);
         scene.SetService(made);
         scene.AddSystem(made);
         return made;
+    }
+
+    /// Lets go of the simulation's memory (its scene has unloaded; the scene does this).
+    public void Dispose() => world.Dispose();
+
+    /// Lets go of the world made ahead for a scene that will not be loaded after all.
+    public static void DropPrepared(Scene scene)
+    {
+        PhysicsWorld? made;
+        lock (prepared)
+            if (prepared.TryGetValue(scene, out made)) prepared.Remove(scene);
+        made?.Dispose();
+    }
+
+    // ---- static bodies made ahead ----
+
+    // Worlds made for scenes composed ahead, until the scene's first collider wakes and asks for its world.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, PhysicsWorld> prepared = new();
+    // The static bodies made ahead, each taken by its collider at the first flush if nothing about it changed.
+    Dictionary<ShapeCollider, (BodyEntry Entry, int Version, bool Trigger)>? prebuilt;
+
+    /// Makes the static bodies of a scene that is composed but not yet live (a scene composed ahead,
+    /// on the thread composing it): every shown, enabled collider with no rigid body above it, in the
+    /// order the scene will wake them. When the scene wakes, each finds its body made; one that changed
+    /// meanwhile is made again. A scene without such colliders gets no world.
+    public static void Prebuild(Scene scene)
+    {
+        if (scene.IsLive || scene.Service<PhysicsWorld>() is not null) return;
+        var found = new List<ShapeCollider>();
+        foreach (var go in scene.Walk())
+        {
+            if (!go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is ShapeCollider { Enabled: true } collider && OwnerOf(collider) is null) found.Add(collider);
+        }
+        if (found.Count == 0) return;
+        var world = new PhysicsWorld(scene) { prebuilt = new(ReferenceEqualityComparer.Instance) };
+        foreach (var c in found)
+        {
+            var entry = world.NewStatic(c);
+            world.Attach(c, entry);
+            world.prebuilt[c] = (entry, c.Transform.Version, c.IsTrigger);
+        }
+        lock (prepared) prepared.AddOrUpdate(scene, world);
+    }
+
+    BodyEntry NewStatic(ShapeCollider c)
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = c.IsTrigger ? MotionType.Kinematic : MotionType.Static;
+        var entry = new BodyEntry(body, null);
+        body.Tag = entry;
+        // Placed before its shapes go in: shapes added at the origin and moved later make the broad
+        // phase re-sort every one of them (most of a city's load time).
+        PlaceStatic(entry, c.Transform);
+        return entry;
+    }
+
+    /// The body made ahead for a collider, if it still fits it (else it is let go).
+    BodyEntry? TakePrebuilt(ShapeCollider c)
+    {
+        if (prebuilt is null || !prebuilt.Remove(c, out var made)) return null;
+        if (c.Entry == made.Entry && made.Entry.Colliders.Count == 1 && c.Transform.Version == made.Version && c.IsTrigger == made.Trigger)
+            return made.Entry;
+        if (c.Entry == made.Entry) Detach(c);
+        return null;
+    }
+
+    /// Lets go of the bodies made ahead that no collider took at the first flush.
+    void DropPrebuilt()
+    {
+        if (prebuilt is null) return;
+        foreach (var (c, made) in prebuilt)
+            if (c.Entry == made.Entry) Detach(c);
+        prebuilt = null;
     }
 
     /// The world that ray casts without a scene use: the last one made or stepped on this thread,
@@ -110,7 +188,7 @@ public sealed class PhysicsWorld : ISceneSystem
 
     internal void Add(ShapeCollider collider)
     {
-        if (!colliders.Contains(collider)) colliders.Add(collider);
+        colliders.Add(collider);
         pendingColliders.Add(collider);
     }
 
@@ -132,9 +210,33 @@ public sealed class PhysicsWorld : ISceneSystem
         }
     }
 
-    /// Applies pending additions and removals; ray casts and the step call it first.
+    /// Applies pending additions and removals; ray casts and the step call it first. Static bodies go
+    /// in first, then moving ones, then the colliders of the moving ones (the order the bodies of a
+    /// scene prepared ahead were made in, so both replay alike); triggers join in the order they came.
     public void Flush()
     {
+        var pending = pendingColliders.Count > 0 ? pendingColliders.ToArray() : [];
+        var touched = new OrderedSet<BodyEntry>();
+        foreach (var c in pending)
+        {
+            if (!c.IsActiveAndEnabled || OwnerOf(c) is not null) continue;
+            if (TakePrebuilt(c) is { } ready) entry(ready);
+            else
+            {
+                Detach(c);
+                var made = NewStatic(c);
+                Attach(c, made);
+                entry(made);
+            }
+
+            void entry(BodyEntry e)
+            {
+                statics.Add(e);
+                staticsChanged = true;
+                touched.Add(e);
+            }
+        }
+        DropPrebuilt();
         if (pendingBodies.Count > 0)
         {
             foreach (var rb in pendingBodies.ToArray())
@@ -150,35 +252,32 @@ public sealed class PhysicsWorld : ISceneSystem
             }
             pendingBodies.Clear();
         }
-        if (pendingColliders.Count > 0)
+        if (pending.Length > 0)
         {
-            var touched = new OrderedSet<BodyEntry>();
-            foreach (var c in pendingColliders.ToArray())
+            foreach (var c in pending)
             {
-                if (!c.IsActiveAndEnabled) continue;
+                if (!c.IsActiveAndEnabled || OwnerOf(c) is not { } owner) continue;
                 Detach(c);
-                var owner = OwnerOf(c);
                 BodyEntry entry;
-                if (owner?.Entry is { } ownerEntry) entry = ownerEntry;
+                if (owner.Entry is { } ownerEntry) entry = ownerEntry;
                 else
                 {
-                    var body = world.CreateRigidBody();
-                    body.MotionType = c.IsTrigger ? MotionType.Kinematic : MotionType.Static;
-                    entry = new BodyEntry(body, null);
-                    body.Tag = entry;
+                    // A body that could not join (disabled since): the collider stands alone.
+                    entry = NewStatic(c);
                     statics.Add(entry);
                     staticsChanged = true;
                 }
                 Attach(c, entry);
                 touched.Add(entry);
-                if (c.IsTrigger && !triggers.Contains(c)) triggers.Add(c);
             }
+            foreach (var c in pending)
+                if (c.IsActiveAndEnabled && c.IsTrigger && !triggers.Contains(c)) triggers.Add(c);
             pendingColliders.Clear();
-            foreach (var entry in touched)
-            {
-                if (entry.Owner is { } rb) rb.UpdateMass();
-                else PlaceBody(entry);
-            }
+        }
+        foreach (var entry in touched)
+        {
+            if (entry.Owner is { } rb) rb.UpdateMass();
+            else if (entry.Colliders.Count > 0 && entry.SyncedVersion != entry.Colliders[0].Transform.Version) PlaceBody(entry);
         }
     }
 
@@ -298,6 +397,13 @@ public sealed class PhysicsWorld : ISceneSystem
             entry.Body.Orientation = t.Rotation;
             entry.SyncedVersion = t.Version;
         }
+    }
+
+    static void PlaceStatic(BodyEntry entry, Transform t)
+    {
+        entry.Body.Position = t.Position;
+        entry.Body.Orientation = t.Rotation;
+        entry.SyncedVersion = t.Version;
     }
 
     // ---- stepping ----

@@ -2,33 +2,33 @@ using Game.Content.Audio;
 
 namespace Game.Content;
 
-/// Builds the whole content set up front (every texture, mesh and sound; each is otherwise made the
-/// first time it is asked for). Hosts call <see cref="Warm"/> once at start-up, before the first
-/// scene, so no frame pays for painting or synthesis.
+/// The shared content set as a whole. Every picture, sound and mesh is otherwise made the first time
+/// it is needed: a picture's pixels when the window first sends it to the GPU, a sound's samples when
+/// a sound device first plays it, a mesh when a template first uses it. A run without a window makes
+/// neither pictures nor sounds.
 public static class ContentLibrary
 {
     static readonly Lazy<bool> warmed = new(() =>
     {
-        // pictures, sounds and meshes do not depend on each other: build them side by side
+        // pictures, sounds and meshes do not depend on each other's data: make them side by side, the
+        // garage's first (a window starts there)
         var jobs = new List<Action>();
-        for (int i = 1; i <= Textures.PaintjobCount; i++) { int k = i; jobs.Add(() => _ = Textures.Paintjob(k)); }
-        jobs.Add(() => { _ = Textures.PoliceLivery; _ = Textures.Dirt; _ = Textures.Rubber; });
-        jobs.Add(() => { _ = Textures.RoadLanes; _ = Textures.Asphalt; });
-        jobs.Add(() => { _ = Textures.Grass; _ = Textures.Pavement; });
-        for (int i = 0; i < Textures.FacadeCount; i++) { int k = i; jobs.Add(() => _ = Textures.Facade(k)); }
-        jobs.Add(() => { _ = Textures.GarageFloor; _ = Textures.GarageWall; });
-        jobs.Add(() => _ = Textures.Loading);
-        for (int i = 0; i < Textures.SponsorFrameCount; i++) { int k = i; jobs.Add(() => _ = Textures.SponsorFrame(k)); }
-        for (int i = 1; i <= Sounds.HornCount; i++) { int k = i; jobs.Add(() => _ = Sounds.Horn(k)); }
-        jobs.Add(() => { _ = Sounds.UiClick; _ = Sounds.EngineLoop; });
-        jobs.Add(() => _ = Sounds.GarageMusicLoop);
+        foreach (var picture in GarageFirst(Textures.All())) jobs.Add(() => _ = picture.Pixels);
+        foreach (var clip in Sounds.All().Append(RewardSounds.CoinChime)) jobs.Add(() => _ = clip.Samples);
+        jobs.Add(VehicleModels.Warm);
+        jobs.Add(() => { foreach (var _ in WorldPieces.Samples()) { } });
         Parallel.Invoke(jobs.ToArray());
-        // the meshes use the materials, which use the pictures made above
-        VehicleModels.Warm();
-        foreach (var _ in WorldPieces.Samples()) { }
         return true;
     });
 
-    /// Makes everything now (safe to call more than once; only the first call does work).
+    static IEnumerable<Engine.Assets.Texture> GarageFirst(IEnumerable<Engine.Assets.Texture> all) =>
+        all.OrderBy(t => t == Textures.GarageFloor || t == Textures.GarageWall || t == Textures.Rubber ? 0 : 1);
+
+    /// Makes everything now, on the calling thread and the pool (safe to call more than once; only the
+    /// first call does work).
     public static void Warm() => _ = warmed.Value;
+
+    /// Makes everything on worker threads while the game starts, so what a frame needs is usually
+    /// ready when it asks; a frame that asks first makes it (or waits for the worker making it).
+    public static Task WarmInBackground() => Task.Run(Warm);
 }

@@ -4,8 +4,9 @@ using Game.Content.Painting;
 
 namespace Game.Content;
 
-/// Every picture the game shows, painted by code the first time it is asked for (fixed seeds: the
-/// same pixels on every start). Names are stable and unique.
+/// Every picture the game shows, painted by code (fixed seeds: the same pixels on every start) the
+/// first time its pixels are asked for: the pictures exist at once, with their names and sizes, and a
+/// run without a window paints none of them. Names are stable and unique.
 ///
 /// Paintjobs and the police livery use the body layout of <see cref="BodyUvFrame"/>: the upper half
 /// of the picture is the side view (rear at the left edge, front at the right, roof line at the top,
@@ -14,40 +15,60 @@ namespace Game.Content;
 public static class Textures
 {
     public const int PaintjobCount = 5;
+    const int Pj = 512;
 
-    static readonly Lazy<Texture>[] paintjobs =
+    static readonly Texture[] paintjobs =
     {
-        new(() => PaintRacingStripes()), new(() => PaintFlames()), new(() => PaintCamo()),
-        new(() => PaintTribal()), new(() => PaintSponsorLivery()),
+        Later("Paintjob1_RacingStripes", Pj, Pj, PaintRacingStripes), Later("Paintjob2_Flames", Pj, Pj, PaintFlames),
+        Later("Paintjob3_Camo", Pj, Pj, PaintCamo), Later("Paintjob4_Tribal", Pj, Pj, PaintTribal),
+        Later("Paintjob5_Sponsor", Pj, Pj, PaintSponsorLivery),
     };
-    static readonly Lazy<Texture> police = new(PaintPolice), dirt = new(PaintDirt),
-        roadLanes = new(() => PaintRoad(true)), asphalt = new(() => PaintRoad(false)), grass = new(PaintGrass),
-        pavement = new(PaintPavement), garageFloor = new(PaintGarageFloor), garageWall = new(PaintGarageWall),
-        loading = new(PaintLoading), rubber = new(PaintRubber);
-    static readonly Lazy<Texture>[] facades = { new(() => PaintFacade(0)), new(() => PaintFacade(1)), new(() => PaintFacade(2)) };
-    static readonly Lazy<Texture>[] sponsorFrames = { new(() => PaintSponsorFrame(0)), new(() => PaintSponsorFrame(1)) };
+    static readonly Texture police = Later("PoliceLivery", Pj, Pj, PaintPolice), dirt = Later("Dirt", 256, 256, PaintDirt),
+        roadLanes = Later("RoadLanes", 256, 256, () => PaintRoad(true)), asphalt = Later("Asphalt", 256, 256, () => PaintRoad(false)),
+        grass = Later("Grass", 256, 256, PaintGrass), pavement = Later("Pavement", 256, 256, PaintPavement),
+        garageFloor = Later("GarageFloor", 256, 256, PaintGarageFloor), garageWall = Later("GarageWall", 256, 256, PaintGarageWall),
+        loading = Later("LoadingScreen", 1280, 720, PaintLoading, repeat: false), rubber = Later("Rubber", 64, 64, PaintRubber);
+    static readonly Texture[] facades =
+    {
+        Later("FacadeBrick", 256, 256, () => PaintFacade(0)), Later("FacadeOffice", 256, 256, () => PaintFacade(1)),
+        Later("FacadeFlats", 256, 256, () => PaintFacade(2)),
+    };
+    static readonly Texture[] sponsorFrames =
+    {
+        Later("SponsorFrame1", 640, 360, () => PaintSponsorFrame(0), repeat: false), Later("SponsorFrame2", 640, 360, () => PaintSponsorFrame(1), repeat: false),
+    };
+
+    /// A picture whose pixels are painted when first asked for; the painting is checked to be the
+    /// picture named (name, size and wrap).
+    static Texture Later(string name, int width, int height, Func<Texture> paint, bool repeat = true) => new(name, width, height, () =>
+    {
+        var painted = paint();
+        if (painted.Name != name || painted.Width != width || painted.Height != height || painted.Repeat != repeat)
+            throw new InvalidOperationException($"{name} painted as {painted.Name} {painted.Width}×{painted.Height}");
+        return painted.Pixels;
+    }) { Repeat = repeat };
 
     /// Paintjob 1..5: racing stripes, flames, camouflage, tribal blades, sponsor livery.
-    public static Texture Paintjob(int index) => paintjobs[Math.Clamp(index, 1, PaintjobCount) - 1].Value;
-    public static Texture PoliceLivery => police.Value;
+    public static Texture Paintjob(int index) => paintjobs[Math.Clamp(index, 1, PaintjobCount) - 1];
+    public static Texture PoliceLivery => police;
     /// Mud splatter: mostly transparent, brown where the mud is, heavier low on the sides.
-    public static Texture Dirt => dirt.Value;
+    public static Texture Dirt => dirt;
     /// One lane pair of road, 10 m across: kerb lines at both edges, a dashed centre line.
-    public static Texture RoadLanes => roadLanes.Value;
-    public static Texture Asphalt => asphalt.Value;
-    public static Texture Grass => grass.Value;
-    public static Texture Pavement => pavement.Value;
+    public static Texture RoadLanes => roadLanes;
+    public static Texture Asphalt => asphalt;
+    public static Texture Grass => grass;
+    public static Texture Pavement => pavement;
     /// Building fronts: 0 brick, 1 glass offices, 2 rendered flats. One tile is 3 × 3 storeys' windows.
-    public static Texture Facade(int variant) => facades[Math.Clamp(variant, 0, facades.Length - 1)].Value;
+    public static Texture Facade(int variant) => facades[Math.Clamp(variant, 0, facades.Length - 1)];
     public static int FacadeCount => facades.Length;
-    public static Texture GarageFloor => garageFloor.Value;
-    public static Texture GarageWall => garageWall.Value;
+    public static Texture GarageFloor => garageFloor;
+    public static Texture GarageWall => garageWall;
     /// The full-screen picture shown while a drive loads (1280 × 720).
-    public static Texture Loading => loading.Value;
+    public static Texture Loading => loading;
     /// Frames of the sponsor's video advert (640 × 360).
-    public static Texture SponsorFrame(int index) => sponsorFrames[Math.Clamp(index, 0, sponsorFrames.Length - 1)].Value;
+    public static Texture SponsorFrame(int index) => sponsorFrames[Math.Clamp(index, 0, sponsorFrames.Length - 1)];
     public static int SponsorFrameCount => sponsorFrames.Length;
-    public static Texture Rubber => rubber.Value;
+    public static Texture Rubber => rubber;
 
     /// Everything above, for warming up and for checks.
     public static IEnumerable<Texture> All()
@@ -70,7 +91,7 @@ public static class Textures
     /// The fictional drinks brand that sponsors the game's video adverts and one paintjob.
     public const string SponsorBrand = "ZORIA", SponsorSlogan = "TASTE THE DAWN";
 
-    const int Pj = 512, Half = 256;
+    const int Half = 256;
     static readonly Rgba White = new(255, 255, 255);
 
     // ---- paintjobs ----

@@ -107,6 +107,8 @@ public sealed class CarSelectMenu : Component
         yield return new WaitForSeconds(2);
         BlackScreen?.SetActive(false);
         LoadingScreen?.SetActive(true);
+        // The road is composed while the picture shows, so its first frame only has to wake it.
+        Runtime.PrepareScene(GameSetup.Gameplay);
         yield return new WaitForSeconds(3);
         Runtime.LoadScene(GameSetup.Gameplay);
     }

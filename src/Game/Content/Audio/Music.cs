@@ -39,11 +39,14 @@ public static class Music
 
     static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
 
+    /// The loop's length in samples.
+    public static int SampleCount => (int)MathF.Round(Bars * BeatsPerBar * (60f / Bpm) * Synth.Rate);
+
     public static SoundClip MakeGarageLoop()
     {
         int rate = Synth.Rate;
         float beat = 60f / Bpm;
-        int n = (int)MathF.Round(Bars * BeatsPerBar * beat * rate);
+        int n = SampleCount;
         var mix = new float[n];
         int At(float beats) => (int)MathF.Round(beats * beat * rate);
 

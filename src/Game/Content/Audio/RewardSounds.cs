@@ -5,14 +5,15 @@ namespace Game.Content.Audio;
 /// The sound of being paid: a coin picked up, a speed camera's reward.
 public static class RewardSounds
 {
-    static readonly Lazy<SoundClip> chime = new(MakeCoinChime);
+    const float ChimeSeconds = 0.75f;
+    static readonly SoundClip chime = Synth.Later("CoinChime", Synth.Count(ChimeSeconds), MakeCoinChime);
 
     /// Two bright bell strikes, the second a fourth higher, ringing out together.
-    public static SoundClip CoinChime => chime.Value;
+    public static SoundClip CoinChime => chime;
 
     static SoundClip MakeCoinChime()
     {
-        var s = Synth.Buffer(0.75f);
+        var s = Synth.Buffer(ChimeSeconds);
         var notes = new[] { (0f, Synth.Note(14)), (0.085f, Synth.Note(19)) }; // B5, E6
         for (int i = 0; i < s.Length; i++)
         {

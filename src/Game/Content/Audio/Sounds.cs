@@ -2,24 +2,26 @@ using Engine.Assets;
 
 namespace Game.Content.Audio;
 
-/// Every sound the game plays, synthesised on first use (deterministic: the same samples on every
-/// start). Mono, 16-bit, <see cref="Synth.Rate"/> Hz. Clips whose names end in "Loop" join seamlessly
+/// Every sound the game plays, synthesised the first time its samples are asked for (deterministic:
+/// the same samples on every start); the clips and their lengths exist at once. Mono, 16-bit, <see cref="Synth.Rate"/> Hz. Clips whose names end in "Loop" join seamlessly
 /// end to start; play them with <c>AudioSource.Loop</c> on.
 public static class Sounds
 {
     public const int HornCount = 5;
 
-    static readonly Lazy<SoundClip>[] horns = Enumerable.Range(1, HornCount).Select(i => new Lazy<SoundClip>(() => MakeHorn(i))).ToArray();
-    static readonly Lazy<SoundClip> engine = new(MakeEngine), click = new(MakeClick), music = new(Music.MakeGarageLoop);
+    static readonly SoundClip[] horns = Enumerable.Range(1, HornCount)
+        .Select(i => Synth.Later("Horn" + i, Synth.Count(HornSpec(i).Length), () => MakeHorn(i))).ToArray();
+    static readonly SoundClip engine = Synth.Later("EngineLoop", Synth.Rate, MakeEngine), click = Synth.Later("UiClick", Synth.Count(ClickSeconds), MakeClick),
+        music = Synth.Later("GarageMusicLoop", Music.SampleCount, Music.MakeGarageLoop);
 
     /// Horn 1..5: a light single beep, a classic two-tone, a deep two-tone, a double toot and a
     /// rising three-note fanfare.
-    public static SoundClip Horn(int index) => horns[Math.Clamp(index, 1, HornCount) - 1].Value;
+    public static SoundClip Horn(int index) => horns[Math.Clamp(index, 1, HornCount) - 1];
     /// The engine at idle, one second; raise the source's pitch with the revs (about 1 at idle, 4 at the limiter).
-    public static SoundClip EngineLoop => engine.Value;
-    public static SoundClip UiClick => click.Value;
+    public static SoundClip EngineLoop => engine;
+    public static SoundClip UiClick => click;
     /// The garage's music, 20 seconds of a relaxed four-chord groove.
-    public static SoundClip GarageMusicLoop => music.Value;
+    public static SoundClip GarageMusicLoop => music;
 
     public static IEnumerable<SoundClip> All()
     {
@@ -41,17 +43,19 @@ public static class Sounds
         return MathF.Tanh(x * drive) / MathF.Tanh(drive);
     }
 
+    /// A horn's frequencies, duration, drive, tone filter and bursts (start and length in seconds).
+    static (float[] Freqs, float Length, float Drive, float Cutoff, (float, float)[] Bursts) HornSpec(int index) => index switch
+    {
+        1 => (new[] { 466f }, 0.55f, 2.2f, 3200f, new[] { (0f, 0.5f) }),
+        2 => (new[] { 392f, 494f }, 0.8f, 2.8f, 2800f, new[] { (0f, 0.75f) }),
+        3 => (new[] { 196f, 247f }, 1.0f, 3.5f, 1600f, new[] { (0f, 0.95f) }),
+        4 => (new[] { 698f, 880f }, 0.6f, 1.8f, 4200f, new[] { (0f, 0.16f), (0.26f, 0.3f) }),
+        _ => (new[] { 523f, 659f, 784f }, 0.95f, 2.4f, 3600f, new[] { (0f, 0.18f), (0.22f, 0.18f), (0.44f, 0.45f) }),
+    };
+
     static SoundClip MakeHorn(int index)
     {
-        // (frequencies, duration, drive, tone filter, bursts: start and length in seconds)
-        var (freqs, length, drive, cutoff, bursts) = index switch
-        {
-            1 => (new[] { 466f }, 0.55f, 2.2f, 3200f, new[] { (0f, 0.5f) }),
-            2 => (new[] { 392f, 494f }, 0.8f, 2.8f, 2800f, new[] { (0f, 0.75f) }),
-            3 => (new[] { 196f, 247f }, 1.0f, 3.5f, 1600f, new[] { (0f, 0.95f) }),
-            4 => (new[] { 698f, 880f }, 0.6f, 1.8f, 4200f, new[] { (0f, 0.16f), (0.26f, 0.3f) }),
-            _ => (new[] { 523f, 659f, 784f }, 0.95f, 2.4f, 3600f, new[] { (0f, 0.18f), (0.22f, 0.18f), (0.44f, 0.45f) }),
-        };
+        var (freqs, length, drive, cutoff, bursts) = HornSpec(index);
         var s = Synth.Buffer(length);
         var tone = new Synth.LowPass(cutoff);
         var body = new Synth.BandPass(freqs[0] * 2, 1.2f);
@@ -80,9 +84,11 @@ public static class Sounds
 
     // ---- short effects ----
 
+    const float ClickSeconds = 0.045f;
+
     static SoundClip MakeClick()
     {
-        var s = Synth.Buffer(0.045f);
+        var s = Synth.Buffer(ClickSeconds);
         var noise = new Synth.NoiseSource(77);
         var band = new Synth.BandPass(3000, 2f);
         for (int i = 0; i < s.Length; i++)

@@ -8,7 +8,7 @@ public static class Synth
 {
     public const int Rate = 22050;
 
-    public static float[] Buffer(float seconds, int rate = Rate) => new float[(int)MathF.Round(seconds * rate)];
+    public static float[] Buffer(float seconds, int rate = Rate) => new float[Count(seconds, rate)];
 
     public static float Seconds(int samples, int rate = Rate) => samples / (float)rate;
 
@@ -131,6 +131,17 @@ public static class Synth
             samples[i] = (short)Math.Clamp(MathF.Round(s[i] * gain * 32767f), -32767, 32767);
         return new SoundClip(name, rate, samples);
     }
+
+    /// A clip of the given length whose samples make synthesises the first time they are asked for.
+    public static SoundClip Later(string name, int sampleCount, Func<SoundClip> make, int rate = Rate) => new(name, rate, sampleCount, () =>
+    {
+        var made = make();
+        if (made.Name != name || made.SampleRate != rate) throw new InvalidOperationException($"{name} was made as {made.Name} at {made.SampleRate} Hz");
+        return made.Samples;
+    });
+
+    /// Samples in a buffer of the given seconds (as <see cref="Buffer"/> makes it).
+    public static int Count(float seconds, int rate = Rate) => (int)MathF.Round(seconds * rate);
 
     /// The frequency of a note given as semitones from A4 (440 Hz).
     public static float Note(int semitonesFromA4) => 440f * MathF.Pow(2, semitonesFromA4 / 12f);
