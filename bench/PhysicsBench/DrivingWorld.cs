@@ -15,9 +15,9 @@ using VehicleKit;
 namespace PhysicsBench;
 
 /// The physics step of the real driving scene near the start area (the player's car driving out,
-/// every static box of the world, the nine city triggers) beside Jitter2 alone stepping a copy of the
+/// every static body of the world, the cities' and the features' triggers) beside Jitter2 alone stepping a copy of the
 /// same bodies with what the game asks of it each step: four wheel rays down from the car's corners
-/// and the nine triggers tested against the one body that moves. Rounds alternate between the two.
+/// and every trigger tested against the one body that moves. Rounds alternate between the two.
 static class DrivingWorld
 {
     const int Rounds = 10, StepsPerRound = 400;
@@ -71,7 +71,7 @@ static class DrivingWorld
         double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
         Console.WriteLine($"driving world near the start: {dynamics} moving bodies, {statics} static bodies, {triggerBoxes.Count} triggers; car at {car.Speed:F0} km/h");
         Console.WriteLine($"| the world's step (flush, sync, Jitter2 step, write-back, triggers, contacts) | {F(ours)} |");
-        Console.WriteLine($"| Jitter2 alone: the same bodies, four wheel rays, nine trigger tests | {F(theirs)} |");
+        Console.WriteLine($"| Jitter2 alone: the same bodies, four wheel rays, {triggerBoxes.Count} trigger tests | {F(theirs)} |");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| ratio | {Median(ours) / Median(theirs):F2} × |"));
         Console.WriteLine($"| whole 0.01 s headless frame (every component, the car's own step and rays) | {F(whole)} |");
     }
@@ -117,6 +117,8 @@ static class DrivingWorld
             BoxShape box => new BoxShape(box.Size),
             TransformedShape t when t.OriginalShape is BoxShape inner => new TransformedShape(new BoxShape(inner.Size), t.Translation, t.Transformation),
             SphereShape sphere => new SphereShape(sphere.Radius),
+            // Mesh ground (the hill, the pier): the same triangles, sharing the immutable mesh.
+            TriangleShape triangle => new TriangleShape(triangle.Mesh, triangle.Index),
             _ => throw new NotSupportedException(s.GetType().Name),
         };
 
