@@ -33,4 +33,14 @@ public class LevelLookTests
         Assert.True(low.TextPixels < medium.TextPixels && medium.TextPixels < high.TextPixels);
         Assert.True(high.CarShine > medium.CarShine && high.FlareScale > medium.FlareScale);
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Only_a_software_rasteriser_gives_up_anisotropic_filtering(string renderer, bool software) =>
+        Assert.Equal(software, GpuInfo.IsSoftware(renderer));
 }

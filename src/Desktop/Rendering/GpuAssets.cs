@@ -54,9 +54,11 @@ public sealed unsafe class GpuAssets : IDisposable
 
     /// The graphics level's picture filtering, for every picture held and every one sent later: a
     /// nearest mip level and no blending between levels at low, blended levels at medium, and at high
-    /// also anisotropic filtering, which keeps a road's markings sharp far ahead.
+    /// also anisotropic filtering, which keeps a road's markings sharp far ahead (not on a software
+    /// rasteriser, see <see cref="GpuInfo"/>).
     public void Detail(LevelLook look)
     {
+        if (GpuInfo.Software) look = look with { Anisotropy = 1 };
         if (look.Anisotropy == detail.Anisotropy && look.MipBlend == detail.MipBlend) { detail = look; return; }
         detail = look;
         foreach (var (gpu, _) in textures.Values) Filter(gpu, look);
