@@ -158,11 +158,14 @@ public class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_paused_road_shows_the_road_and_the_menu_and_nothing_of_the_hud(bool onFoot)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_paused_road_shows_the_road_and_the_menu_and_nothing_of_the_hud(bool onFoot, bool firstFrames)
     {
-        var game = Road(1, new Vector2(1280, 720));
+        var game = firstFrames ? TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay) : Road(1, new Vector2(1280, 720));
+        game.Runtime.Input.ScreenSize = new Vector2(1280, 720);
+        if (firstFrames) game.Run(0.2);
         if (onFoot)
         {
             game.Tap(KeyMap.GetInOut);

@@ -27,7 +27,9 @@ public sealed class PauseScript : Component
         Time.Pause(PauseReasons.Menu);
         Interact?.SetActive(false);
         var walking = Scene?.FindFirst<EnterExitKit.EnterExitManager>()?.WalkingUi;
-        foreach (var part in AlsoHidden.Append(walking))
+        // The in/out canvas too: in a drive's first second the car has not yet taken charge of it.
+        var door = Scene?.FindWithTag(EnterExitKit.EnterExitUi.CanvasTag);
+        foreach (var part in AlsoHidden.Append(walking).Append(door))
         {
             if (part is not { ActiveSelf: true } || putAway.Contains(part)) continue;
             part.SetActive(false);
