@@ -114,6 +114,60 @@ public class LifecycleTests
         Assert.Null(scene.Find("Missing"));
     }
 
+    [Fact]
+    public void A_tag_lookup_follows_retagging_destruction_and_objects_added_later()
+    {
+        GameObject a = null!, b = null!;
+        var host = TestHost.Start(s =>
+        {
+            a = s.Create("A", tag: "SpeedText");
+            b = s.Create("B");
+        });
+        var scene = host.Scene;
+        Assert.Same(a, scene.FindWithTag("SpeedText"));
+        a.Tag = "Other";
+        b.Tag = "SpeedText";
+        Assert.Same(b, scene.FindWithTag("SpeedText"));
+        Assert.Same(a, scene.FindWithTag("Other"));
+        // A tagged template cloned in later, and a child tagged after it joined.
+        var template = new GameObject("Late", tag: "SpeedText");
+        var late = scene.Instantiate(template);
+        var child = b.AddChild("Child");
+        child.Tag = "Child";
+        Assert.Same(b, scene.FindWithTag("SpeedText"));          // two carry it: the first in scene order
+        Assert.Same(child, scene.FindWithTag("Child"));
+        scene.Destroy(b);
+        host.Frame();
+        Assert.Same(late, scene.FindWithTag("SpeedText"));
+        Assert.Null(scene.FindWithTag("Child"));
+        Assert.Null(scene.FindWithTag("Missing"));
+    }
+
+    [Fact]
+    public void A_component_on_a_hidden_object_starts_the_frame_after_it_is_shown_however_long_it_waited()
+    {
+        var journal = new List<string>();
+        GameObject panel = null!;
+        var host = TestHost.Start(s =>
+        {
+            panel = s.Create("Panel");
+            panel.AddChild("Button").AddComponent(new Probe { Journal = journal, Id = "button" });
+            panel.SetActive(false);
+        });
+        host.Frames(5);
+        Assert.DoesNotContain("button.Start", journal);
+        host.Scene.Find("Panel")!.SetActive(true);
+        host.Frame();
+        Assert.Contains("button.Start", journal);
+        var late = new Probe { Journal = journal, Id = "late", Enabled = false };
+        panel.AddComponent(late);
+        host.Frames(3);
+        Assert.DoesNotContain("late.Start", journal);
+        late.Enabled = true;
+        host.Frame();
+        Assert.Contains("late.Start", journal);
+    }
+
     sealed class Marker : Component { }
 
     sealed class StepCounter(Action onStep) : Component

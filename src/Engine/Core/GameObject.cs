@@ -17,7 +17,17 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; }
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Scene?.Index(this);
+        }
+    }
+    string tag = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
 

@@ -8,6 +8,10 @@ public sealed class Scene
     readonly List<GameObject> roots = new();
     readonly List<Component> all = new();
     readonly List<Component> pendingStart = new();
+    // Bumped whenever a component joins or something is shown or enabled: only then can a waiting
+    // component have become ready to start, so the waiting list is looked at again only then (a scene
+    // holds thousands of hidden components, panels and icons, waiting for good).
+    int startEpoch, startEpochSeen = -1;
     readonly List<Component> updaters = new();
     readonly List<Component> lateUpdaters = new();
     readonly List<Component> fixedUpdaters = new();
@@ -123,6 +127,25 @@ public sealed class Scene
     /// The first active object with the tag, in scene order.
     public GameObject? FindWithTag(string tag)
     {
+        // Most tags mark one shown object, and some are looked up every frame: the objects carrying
+        // the tag answer without a walk of the scene. Only when several qualify does the walk decide
+        // which comes first.
+        if (tag != Untagged)
+        {
+            if (!tagged.TryGetValue(tag, out var carriers)) return null;
+            GameObject? only = null;
+            int found = 0;
+            foreach (var go in carriers)
+            {
+                if (go.Scene != this || go.Tag != tag) { leftTag.Add(go); continue; }
+                if (go.PendingDestroy || !go.ActiveInHierarchy) continue;
+                only = go;
+                found++;
+            }
+            foreach (var go in leftTag) carriers.Remove(go);
+            leftTag.Clear();
+            if (found <= 1) return only;
+        }
         foreach (var go in Walk())
             if (go.Tag == tag && !go.PendingDestroy && go.ActiveInHierarchy) return go;
         return null;
@@ -180,12 +203,14 @@ public sealed class Scene
     internal void GoLive()
     {
         IsLive = true;
+        startEpoch++;
         foreach (var go in Walk().ToList()) Wake(go);
     }
 
     internal void RunPendingStarts()
     {
-        if (pendingStart.Count == 0) return;
+        if (pendingStart.Count == 0 || startEpochSeen == startEpoch) return;
+        startEpochSeen = startEpoch;
         // Starts may create more objects; those wait for the next pass.
         var batch = pendingStart.ToArray();
         pendingStart.Clear();
@@ -283,9 +308,23 @@ public sealed class Scene
         if (IsLive) Wake(go);
     }
 
+    const string Untagged = "Untagged";
+    readonly Dictionary<string, HashSet<GameObject>> tagged = new();
+    readonly List<GameObject> leftTag = new();
+
+    /// Notes an object of this scene under its tag (objects that leave or change tag are dropped
+    /// from the lists when next looked up).
+    internal void Index(GameObject go)
+    {
+        if (go.Tag == Untagged) return;
+        if (!tagged.TryGetValue(go.Tag, out var carriers)) tagged[go.Tag] = carriers = new HashSet<GameObject>();
+        carriers.Add(go);
+    }
+
     void RegisterTree(GameObject go)
     {
         go.Scene = this;
+        Index(go);
         foreach (var c in go.ComponentList) Register(c, wake: false);
         foreach (var child in go.Transform.Children) RegisterTree(child.GameObject);
     }
@@ -305,6 +344,7 @@ public sealed class Scene
         if (hooks.LateUpdate) lateUpdaters.Add(c);
         if (hooks.FixedUpdate) fixedUpdaters.Add(c);
         pendingStart.Add(c);
+        startEpoch++;
         if (wake && IsLive && c.GameObject.ActiveInHierarchy) WakeComponent(c);
     }
 
@@ -324,6 +364,7 @@ public sealed class Scene
 
     internal void OnActivationChanged(GameObject go, bool nowActive)
     {
+        if (nowActive) startEpoch++;
         if (!IsLive) return;
         if (nowActive) { Wake(go); return; }
         Sleep(go);
@@ -343,6 +384,7 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        if (c.Enabled) startEpoch++;
         if (!IsLive || c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled) WakeComponent(c);
         else if (c.EnableNotified) { c.EnableNotified = false; c.OnDisable(); }
