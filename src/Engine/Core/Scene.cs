@@ -384,7 +384,9 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (c.Enabled) startEpoch++;
+        // Only a component still waiting to start can become ready by being enabled (the minimap's
+        // camera is switched on and off every other frame).
+        if (c.Enabled && !c.Started) startEpoch++;
         if (!IsLive || c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled) WakeComponent(c);
         else if (c.EnableNotified) { c.EnableNotified = false; c.OnDisable(); }
