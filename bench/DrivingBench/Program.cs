@@ -387,6 +387,10 @@ int LoadRun(bool ahead)
     int over = frames.Skip(press + 1).Take(change - press + 1).Concat(driving).Count(f => f.Ms > 33);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"| {(ahead ? "composed ahead" : "composed on load")} | {first.At - pressedAt:F2} | {during:F1} | {frames[change].Ms:F1} | {first.Ms:F1} | {driving.Max(f => f.Ms):F1} | {over} |"));
+    // Where the long frames fall, seconds after DRIVE was pressed (on standard error, beside the table).
+    var longOnes = frames.Skip(press + 1).Take(change - press + 1).Concat(driving).Where(f => f.Ms > 33)
+        .Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.At - pressedAt:F2} s {f.Ms:F0} ms"));
+    Console.Error.WriteLine($"long frames ({(ahead ? "ahead" : "on load")}): " + string.Join(", ", longOnes));
     return 0;
 }
 

@@ -11,6 +11,7 @@ static unsafe class GlNative
     static readonly delegate* unmanaged<uint, void> clear;
     static readonly delegate* unmanaged<uint, void> depthFunc;
     static readonly delegate* unmanaged<void> finish;
+    static readonly delegate* unmanaged<uint, byte*> getString;
     static readonly delegate* unmanaged<uint, uint, void> bindFramebuffer;
     static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
 
@@ -21,6 +22,7 @@ static unsafe class GlNative
         if (NativeLibrary.TryGetExport(gl, "glClear", out var c)) clear = (delegate* unmanaged<uint, void>)c;
         if (NativeLibrary.TryGetExport(gl, "glDepthFunc", out var d)) depthFunc = (delegate* unmanaged<uint, void>)d;
         if (NativeLibrary.TryGetExport(gl, "glFinish", out var f)) finish = (delegate* unmanaged<void>)f;
+        if (NativeLibrary.TryGetExport(gl, "glGetString", out var g)) getString = (delegate* unmanaged<uint, byte*>)g;
         if (NativeLibrary.TryGetExport(gl, "glBindFramebuffer", out var b)) bindFramebuffer = (delegate* unmanaged<uint, uint, void>)b;
         if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var bl)) blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)bl;
     }
@@ -48,6 +50,15 @@ static unsafe class GlNative
         blitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, ColorBufferBit, Linear);
         bindFramebuffer(ReadFramebuffer, 0);
         bindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    /// The driver's renderer name (a context must be current); empty when it cannot be asked.
+    public static string Renderer()
+    {
+        const uint GlRenderer = 0x1F01;
+        if (getString == null) return "";
+        var text = getString(GlRenderer);
+        return text == null ? "" : Marshal.PtrToStringAnsi((IntPtr)text) ?? "";
     }
 
     public static void DepthFunc(uint func)
