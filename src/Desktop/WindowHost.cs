@@ -199,6 +199,8 @@ sealed class WindowSession : IDisposable
         if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 2; }
         else if (active is not null && rehearsals < 2)
             scene.Rehearse(active, runtime.Quality, draw: rehearsals++ == 1, () => ui.Draw(runtime, active, everything: true));
+        else if (active is not null && ui.ShowsPictureOverCover(runtime, active))
+            scene.RenderPictures(active, runtime.Quality);
         Raylib.BeginDrawing();
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);

@@ -149,6 +149,28 @@ public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
         Assert.True(green > 400, $"only {green} green samples of land");
     }
 
+    [WindowFact]
+    public void The_full_map_shows_the_land_and_its_roads_over_its_solid_backdrop()
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        var map = Path.Combine(folder, "map.png");
+        var script = Path.Combine(folder, "map.txt");
+        File.WriteAllLines(script, ["wait 1.5", "key M down", "wait 0.1", "key M up", "wait 0.5", $"screenshot {map}"]);
+        var (code, errors) = RunGame("--scene", "1", "--profile", Path.Combine(folder, "p.db"), "--script", script);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        // The map's picture fills the middle: green land with light roads, not the backdrop's near-black.
+        var shot = Png.Read(map);
+        int land = 0, samples = 0;
+        for (int y = 100; y < 650; y += 10)
+            for (int x = 400; x < 900; x += 10)
+            {
+                var (r, g, b) = shot.Pixel(x, y);
+                samples++;
+                if (g > 80 && g > r + 10 && g > b + 10) land++;
+            }
+        Assert.True(land > samples / 2, $"only {land} of {samples} samples are land");
+    }
+
     [Theory]
     [InlineData("")]        // nothing set
     [InlineData(":4711")]   // set, but no server there

@@ -109,6 +109,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (bloom) { Bloom(volume!, main.Texture, mainSize); Mark("bloom"); }
     }
 
+    /// For frames whose world is covered but whose cover shows a camera's picture: only the cameras
+    /// that draw into pictures.
+    public void RenderPictures(Scene scene, QualitySettings quality)
+    {
+        Prepare(scene, quality);
+        DrawTextureCameras(scene, quality);
+    }
+
     RenderTexture2D rehearsal;
     static readonly Vector2 RehearsalSize = new(160, 90);
 

@@ -60,6 +60,16 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
     public bool CoversWorld(Runtime runtime, Scene scene) =>
         LastCover(runtime.Ui.DrawOrder(scene), Canvas.RectFor(runtime.Input.ScreenSize)) >= 0;
 
+    /// True when something drawn over such a picture shows a camera's picture (the full map over its
+    /// solid backdrop): that camera must still draw though the world under the cover need not.
+    public bool ShowsPictureOverCover(Runtime runtime, Scene scene)
+    {
+        var order = runtime.Ui.DrawOrder(scene);
+        for (int i = Math.Max(0, LastCover(order, Canvas.RectFor(runtime.Input.ScreenSize))); i < order.Count; i++)
+            if (order[i].Go.GetComponent<EngineImage>() is { Enabled: true, RenderTexture: not null }) return true;
+        return false;
+    }
+
     /// The last element in drawing order that hides everything drawn before it, or -1.
     int LastCover(IReadOnlyList<(GameObject Go, Rect Rect)> order, Rect canvas)
     {
