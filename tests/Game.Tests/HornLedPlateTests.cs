@@ -56,6 +56,22 @@ public class HornLedPlateTests
         Assert.True(c.Horn2.Get<AudioSource>().IsPlaying);
     }
 
+    [Theory]
+    [InlineData(2, 3, 3)]     // the saloon's bought horn 3
+    [InlineData(4, 5, 5)]
+    [InlineData(1, 0, 1)]     // nothing chosen: the first horn
+    [InlineData(1, 9, 1)]     // a stored horn that does not exist
+    public void The_road_sounds_the_horn_chosen_for_the_driven_car(int slot, int stored, int heard)
+    {
+        var game = TestGame.Start(p =>
+        {
+            p.SetInt(ProfileKeys.CarSel, slot);
+            p.SetInt(ProfileKeys.CarHorn(slot), stored);
+            p.SetInt(ProfileKeys.CarHorn(slot == 1 ? 2 : 1), 4);      // another car's choice is not heard
+        }, scene: GameSetup.Gameplay);
+        Assert.Same(Game.Content.Audio.Sounds.Horn(heard), game.Object("HornSound").Get<AudioSource>().Clip);
+    }
+
     [Fact]
     public void One_led_choice_lights_every_vehicle_in_both_scenes()
     {
