@@ -193,12 +193,18 @@ sealed class WindowSession : IDisposable
         var active = runtime.ActiveScene;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn;
-        // the first two such frames of a new scene get it ready and draw it once out of sight.
+        // the first three such frames of a new scene get it ready and draw it once out of sight.
         bool world = active is not null && !ui.CoversWorld(runtime, active);
         if (active != rehearsed) { rehearsed = active; rehearsals = 0; }
-        if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 2; }
-        else if (active is not null && rehearsals < 2)
-            scene.Rehearse(active, runtime.Quality, draw: rehearsals++ == 1, () => ui.Draw(runtime, active, everything: true));
+        if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 3; }
+        else if (active is not null && rehearsals < 3)
+        {
+            // Three covered frames, each with a share of the first-time work: the scene made ready,
+            // its world drawn once out of sight, then its UI.
+            int stage = rehearsals++;
+            if (stage < 2) scene.Rehearse(active, runtime.Quality, draw: stage == 1);
+            else scene.RehearseOverlay(() => ui.Draw(runtime, active, everything: true));
+        }
         else if (active is not null && ui.ShowsPictureOverCover(runtime, active))
             scene.RenderPictures(active, runtime.Quality);
         Raylib.BeginDrawing();

@@ -137,6 +137,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// Draws more (the UI) into the picture nobody sees, a frame after the world went into it.
+    public void RehearseOverlay(Action draw)
+    {
+        if (rehearsal.Id == 0) return;
+        Raylib.BeginTextureMode(rehearsal);
+        draw();
+        Raylib.EndTextureMode();
+    }
+
     /// What every frame does before it draws: what the scene holds, its static world up to date, its
     /// texts painted, the lamps sorted.
     void Prepare(Scene scene, QualitySettings quality)
