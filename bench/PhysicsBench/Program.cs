@@ -24,22 +24,29 @@ public static class Program
         return 0;
     }
 
+    /// A flat ground 6 km long (its width given) and the game's own model of the preset's slot on it,
+    /// fitted with the kit as it is on the road.
+    internal static VehicleController CarOnGround(Scene scene, VehiclePreset preset, float groundWidth)
+    {
+        var ground = scene.Create("Ground", new Vector3(0, -0.5f, 2900));
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(groundWidth, 1, 6000);
+        box.Friction = 0.9f;
+        int slot = VehiclePresets.All.ToList().IndexOf(preset) + 1;
+        var model = Game.Vehicles.VehicleCatalog.Template(scene.Runtime, slot, preset.Name);
+        var car = Game.Vehicles.VehicleRig.Equip(model, slot);
+        model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        scene.Add(model);
+        return car;
+    }
+
     static (Runtime Runtime, HeadlessHost Host, VehicleController Car) Straight(VehiclePreset preset, int props = 0)
     {
         VehicleController car = null!;
         var options = new RuntimeOptions();
         options.Scenes.Add(new SceneDefinition(0, "Straight", scene =>
         {
-            var ground = scene.Create("Ground", new Vector3(0, -0.5f, 2900));
-            var box = ground.AddComponent<BoxCollider>();
-            box.Size = new Vector3(60, 1, 6000);
-            box.Friction = 0.9f;
-            // The game's own model of the preset's slot, fitted with the kit as it is on the road.
-            int slot = VehiclePresets.All.ToList().IndexOf(preset) + 1;
-            var model = Game.Vehicles.VehicleCatalog.Template(scene.Runtime, slot, preset.Name);
-            car = Game.Vehicles.VehicleRig.Equip(model, slot);
-            model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-            scene.Add(model);
+            car = CarOnGround(scene, preset, groundWidth: 60);
             car.ExternalControl = true;
             for (int i = 0; i < props; i++)
             {

@@ -63,18 +63,7 @@ public static class Steering
     {
         VehicleController car = null!;
         var options = new RuntimeOptions();
-        options.Scenes.Add(new SceneDefinition(0, "Field", scene =>
-        {
-            var ground = scene.Create("Ground", new Vector3(0, -0.5f, 2900));
-            var box = ground.AddComponent<BoxCollider>();
-            box.Size = new Vector3(3000, 1, 6000);
-            box.Friction = 0.9f;
-            int slot = VehiclePresets.All.ToList().IndexOf(preset) + 1;
-            var model = Game.Vehicles.VehicleCatalog.Template(scene.Runtime, slot, preset.Name);
-            car = Game.Vehicles.VehicleRig.Equip(model, slot);
-            model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-            scene.Add(model);
-        }));
+        options.Scenes.Add(new SceneDefinition(0, "Field", scene => car = Program.CarOnGround(scene, preset, groundWidth: 3000)));
         var runtime = new Runtime(options);
         // The keyboard drives: the on-screen controls are not offered.
         VehicleKitSettings.Of(runtime).MainInputType = MainInputTypes.Keyboard;
