@@ -194,7 +194,8 @@ sealed class WindowSession : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn;
         // the first three such frames of a new scene get it ready and draw it once out of sight.
-        bool world = active is not null && !ui.CoversWorld(runtime, active);
+        var (covered, picture) = active is null ? (true, false) : ui.Cover(runtime, active);
+        bool world = !covered;
         if (active != rehearsed) { rehearsed = active; rehearsals = 0; }
         if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 3; }
         else if (active is not null && rehearsals < 3)
@@ -205,7 +206,7 @@ sealed class WindowSession : IDisposable
             if (stage < 2) scene.Rehearse(active, runtime.Quality, draw: stage == 1);
             else scene.RehearseOverlay(() => ui.Draw(runtime, active, everything: true));
         }
-        else if (active is not null && ui.ShowsPictureOverCover(runtime, active))
+        else if (active is not null && picture)
             scene.RenderPictures(active, runtime.Quality);
         Raylib.BeginDrawing();
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -55,19 +55,17 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
         }
     }
 
-    /// True when an opaque picture covers the whole screen (a loading picture): nothing of the world
-    /// would show, so the window need not draw it.
-    public bool CoversWorld(Runtime runtime, Scene scene) =>
-        LastCover(runtime.Ui.DrawOrder(scene), Canvas.RectFor(runtime.Input.ScreenSize)) >= 0;
-
-    /// True when something drawn over such a picture shows a camera's picture (the full map over its
-    /// solid backdrop): that camera must still draw though the world under the cover need not.
-    public bool ShowsPictureOverCover(Runtime runtime, Scene scene)
+    /// Whether an opaque picture covers the whole screen (a loading picture), so nothing of the world
+    /// would show and the window need not draw it; and if so, whether something drawn over it shows a
+    /// camera's picture (the full map over its solid backdrop), whose camera must still draw.
+    public (bool Covered, bool ShowsPicture) Cover(Runtime runtime, Scene scene)
     {
         var order = runtime.Ui.DrawOrder(scene);
-        for (int i = Math.Max(0, LastCover(order, Canvas.RectFor(runtime.Input.ScreenSize))); i < order.Count; i++)
-            if (order[i].Go.GetComponent<EngineImage>() is { Enabled: true, RenderTexture: not null }) return true;
-        return false;
+        int cover = LastCover(order, Canvas.RectFor(runtime.Input.ScreenSize));
+        if (cover < 0) return (false, false);
+        for (int i = cover; i < order.Count; i++)
+            if (order[i].Go.GetComponent<EngineImage>() is { Enabled: true, RenderTexture: not null }) return (true, true);
+        return (true, false);
     }
 
     /// The last element in drawing order that hides everything drawn before it, or -1.
