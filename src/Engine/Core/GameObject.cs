@@ -9,12 +9,15 @@ public sealed class GameObject
     bool activeSelf = true;
 
     /// Makes a detached object: a template, or an object about to be added to a scene.
-    public GameObject(string name, string tag = "Untagged")
+    public GameObject(string name, string tag = Untagged)
     {
         Name = name;
         Tag = tag;
         Transform = new Transform(this);
     }
+
+    /// The tag of an object nobody looks up by tag.
+    public const string Untagged = "Untagged";
 
     public string Name { get; set; }
     public string Tag
@@ -27,7 +30,7 @@ public sealed class GameObject
             Scene?.Index(this);
         }
     }
-    string tag = "Untagged";
+    string tag = Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
 
@@ -138,7 +141,7 @@ public sealed class GameObject
         return child;
     }
 
-    public GameObject AddChild(string name, Vector3 localPosition = default, string tag = "Untagged")
+    public GameObject AddChild(string name, Vector3 localPosition = default, string tag = Untagged)
     {
         var child = new GameObject(name, tag);
         child.Transform.LocalPosition = localPosition;

@@ -54,7 +54,7 @@ public sealed class Scene
 
     // ---- building ----
 
-    public GameObject Create(string name, Vector3 position = default, string tag = "Untagged")
+    public GameObject Create(string name, Vector3 position = default, string tag = GameObject.Untagged)
     {
         var go = new GameObject(name, tag);
         go.Transform.LocalPosition = position;
@@ -130,7 +130,7 @@ public sealed class Scene
         // Most tags mark one shown object, and some are looked up every frame: the objects carrying
         // the tag answer without a walk of the scene. Only when several qualify does the walk decide
         // which comes first.
-        if (tag != Untagged)
+        if (tag != GameObject.Untagged)
         {
             if (!tagged.TryGetValue(tag, out var carriers)) return null;
             GameObject? only = null;
@@ -308,7 +308,6 @@ public sealed class Scene
         if (IsLive) Wake(go);
     }
 
-    const string Untagged = "Untagged";
     readonly Dictionary<string, HashSet<GameObject>> tagged = new();
     readonly List<GameObject> leftTag = new();
 
@@ -316,7 +315,7 @@ public sealed class Scene
     /// from the lists when next looked up).
     internal void Index(GameObject go)
     {
-        if (go.Tag == Untagged) return;
+        if (go.Tag == GameObject.Untagged) return;
         if (!tagged.TryGetValue(go.Tag, out var carriers)) tagged[go.Tag] = carriers = new HashSet<GameObject>();
         carriers.Add(go);
     }
