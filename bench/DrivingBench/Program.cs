@@ -56,7 +56,7 @@ Raylib.SetTargetFPS(0);
 var screen = new Vector2(1280, 720);
 var assets = new GpuAssets();
 var fonts = new Fonts();
-var renderer = new SceneRenderer(assets, fonts);
+var renderer = new WorldRenderer(assets, fonts);
 var ui = new UiRenderer(assets, fonts, renderer);
 var trace = new FrameTrace();
 

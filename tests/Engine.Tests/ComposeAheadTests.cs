@@ -89,7 +89,7 @@ public class ComposeAheadTests
         WaitForComposition(host);
         bool read = false;
         var reader = Task.Run(() => { Thread.Sleep(50); Volatile.Write(ref read, true); });
-        host.Runtime.ReadingPreparedScene(reader);
+        host.Runtime.Preparation!.Reading(reader);
         host.Load(1);
         Assert.True(Volatile.Read(ref read));
         Assert.Equal("Second", host.Scene.Name);
