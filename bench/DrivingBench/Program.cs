@@ -56,6 +56,7 @@ Raylib.SetTargetFPS(0);
 var screen = new Vector2(1280, 720);
 var assets = new GpuAssets();
 var fonts = new Fonts();
+fonts.ShareWithShapes();
 var renderer = new WorldRenderer(assets, fonts);
 var ui = new UiRenderer(assets, fonts, renderer);
 var trace = new FrameTrace();
