@@ -107,6 +107,18 @@ public class HornLedPlateTests
     }
 
     [Theory]
+    [InlineData("Next2")]
+    [InlineData("Back1")]
+    public void The_next_vehicle_shows_the_plate_in_its_first_frame(string step)
+    {
+        var game = TestGame.Start(p => { p.SetString(ProfileKeys.LicensePl, "B 42 XYZ"); p.SetInt(ProfileKeys.CarSelView, step == "Back1" ? 2 : 1); });
+        game.Press(step);
+        var arrived = game.First<CarSelectMenu>().obj!;
+        game.Host.Frame();
+        Assert.Equal("B 42 XYZ", arrived.GetComponentsInChildren<WorldText>().Single(t => t.GameObject.Tag == "LicensePlate").Value);
+    }
+
+    [Theory]
     [InlineData("CJ 07 DRM", "CJ 07 DRM")]
     [InlineData("ABCDEFGHIJKLMNOP", "ABCDEFGHIJ")]          // the plate shows its length, the profile keeps the text
     [InlineData("B 12 😀😀😀😀😀", "B 12 😀😀😀😀😀")]      // ten characters: emoji count as one each
