@@ -12,7 +12,7 @@ namespace Game.Garage;
 /// LED sets, each button bound to the slot's paint component.
 public static class TuningPanelUi
 {
-    public const string ChosenWord = "CHOSEN";
+    public const string ChosenWord = "CHOSEN", FactoryWords = "FACTORY · " + ChosenWord;
     /// The CHOSEN look's text: the light green of something done.
     public static readonly Color ChosenColor = Color.FromBytes(120, 240, 150);
 
@@ -21,14 +21,14 @@ public static class TuningPanelUi
         var panel = Panel(parent, $"TuningPanel{slot}", TopLeft, new Vector2(20, 142), new Vector2(452, 476));
         var prefs = c.Runtime.Prefs;
         float y = 14;
-        var bodyFactory = Section(panel, "BODY COLOUR", "100 lei", "FACTORY COLOUR", ref y);
+        var bodyFactory = Section(panel, "BODY COLOUR", "100 lei", 142, ref y);
         Action[] body = [c.SetColorBlack_Car, c.SetColorWhite_Car, c.SetColorBlue_Car, c.SetColorGreen_Car, c.SetColorYellow_Car, c.SetColorRed_Car, c.SetColorPink_Car, c.SetColorBrown_Car];
         Swatches(panel, "Body", body, () => prefs.GetInt(ProfileKeys.CarColor(slot)), bodyFactory, ref y);
-        var rimsFactory = Section(panel, "RIMS", "100 lei", "FACTORY RIMS", ref y);
+        var rimsFactory = Section(panel, "RIMS", "100 lei", 72, ref y);
         Action[] rims = [c.SetColorBlack_Rims, c.SetColorWhite_Rims, c.SetColorBlue_Rims, c.SetColorGreen_Rims, c.SetColorYellow_Rims, c.SetColorRed_Rims, c.SetColorPink_Rims, c.SetColorBrown_Rims];
         Swatches(panel, "Rims", rims, () => prefs.GetInt(ProfileKeys.RimsColor(slot)), rimsFactory, ref y);
 
-        var glassFactory = Section(panel, "WINDOWS", "clear free · tints 100 lei", "FACTORY GLASS", ref y);
+        var glassFactory = Section(panel, "WINDOWS", "clear free · tints 100 lei", 106, ref y);
         Action darkest = c switch { ColorChanger1 c1 => c1.SetWindows100, ColorChanger2 c2 => c2.SetWindows200, ColorChanger4 c4 => c4.SetWindows400, _ => () => { } };
         var darkestName = slot switch { 1 => "SetWindows100", 2 => "SetWindows200", _ => "SetWindows400" };
         Row(panel, "Windows", y, () => prefs.GetInt(ProfileKeys.Windows(slot)), glassFactory,
@@ -53,17 +53,17 @@ public static class TuningPanelUi
         return panel;
     }
 
-    /// A section's title and price; with a factory caption, the tag that says the factory look is
-    /// what the car has (returned hidden, for the row to show).
-    static GameObject? Section(GameObject panel, string title, string price, string? factory, ref float y)
+    /// A section's title and price; with a place for it (just after the title), the tag that says the
+    /// factory look is what the car has (returned hidden, for the row to show).
+    static GameObject? Section(GameObject panel, string title, string price, float? factoryAt, ref float y)
     {
         string name = title.Replace(" ", "");
         Label(panel, name, title, TopLeft, new Vector2(16, y), new Vector2(220, 22), 17, TextAlign.Left).Bold = true;
         Label(panel, name + "Price", price, TopRight, new Vector2(-16, y), new Vector2(220, 22), 15, TextAlign.Right).Color = AccentColor;
         GameObject? tag = null;
-        if (factory is not null)
+        if (factoryAt is { } x)
         {
-            var label = Label(panel, name + "Factory", factory + " · " + ChosenWord, TopLeft, new Vector2(140, y + 2), new Vector2(190, 20), 13, TextAlign.Left);
+            var label = Label(panel, name + "Factory", FactoryWords, TopLeft, new Vector2(x, y + 2), new Vector2(130, 20), 13, TextAlign.Left);
             label.Bold = true;
             label.Color = ChosenColor;
             tag = label.GameObject;
