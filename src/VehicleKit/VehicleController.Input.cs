@@ -23,7 +23,10 @@ public partial class VehicleController
 
     // ---- steering from keys and on-screen buttons ----
     /// Speed (km/h) at which keys and buttons swing the wheel at half the rate they do at a standstill.
-    public float SteerRateFadeSpeed = 45f;
+    /// High, because the lock keys may reach already shrinks with speed: at speed the wheel gets there
+    /// within a few hundredths of a second, so a short tap turns the car about as much, for its length,
+    /// as a long press does.
+    public float SteerRateFadeSpeed = 300f;
     /// How much faster a released key lets the wheel return to centre than a held one turns it.
     public float SteerReturnFactor = 3f;
     /// Keys and buttons turn the wheel no further than a steady turn needs that uses this share of
