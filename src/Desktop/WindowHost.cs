@@ -27,7 +27,7 @@ public static class WindowHost
         string[]? scriptLines = null;
         if (command.ScriptPath is not null)
         {
-            try { scriptLines = command.ScriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(command.ScriptPath); }
+            try { scriptLines = command.ScriptPath == "-" ? SourceFile.ReadLines(Console.In) : SourceFile.ReadLines(command.ScriptPath); }
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
@@ -67,13 +67,6 @@ public static class WindowHost
         }
         Raylib.CloseWindow();
         return code;
-    }
-
-    static string[] ReadAll(TextReader reader)
-    {
-        var list = new List<string>();
-        while (reader.ReadLine() is { } line) list.Add(line);
-        return list.ToArray();
     }
 
     /// A name for an F12 screenshot, unique to the second.
@@ -232,11 +225,14 @@ sealed class WindowSession : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        bool ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, path);
+        // The cause is said once, by the game: the window library's own warnings stay quiet.
+        var problem = CommandLine.ScreenshotProblem(path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool ok = problem is null && Raylib.ExportImage(image, path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
         if (ok) Console.Error.WriteLine($"drumuri: saved {path}");
-        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}"); shotFailed = true; }
+        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}: {problem ?? "the picture could not be written"}"); shotFailed = true; }
     }
 
     int appliedDisplay = -1;

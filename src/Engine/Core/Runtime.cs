@@ -244,6 +244,8 @@ public sealed class Runtime
         scene.DestroyPending();
         Input.EndFrame();
         if (pendingLoad is not null) LoadPending();
+        // The frame's writes reach the disk together; at a pause every throttled value goes along.
+        Prefs.EndFrame(Time.UnscaledTime, everything: Time.IsPaused);
     }
 
     void RunFixedSteps(Scene scene)
@@ -275,6 +277,7 @@ public sealed class Runtime
         pendingLoad = null;
         var composed = TakeAhead(def);
         ActiveScene?.Unload();
+        Prefs.Commit();     // the old scene's last writes, before the new one is made
         playing.Clear();
         Ui.Reset();
         var scene = composed ?? new Scene(this, def.Name, def.BuildIndex);
