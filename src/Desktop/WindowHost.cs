@@ -203,6 +203,7 @@ sealed class WindowSession : IDisposable
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
+        DrawPadFocus(screen);
         DrawBanners(screen);
         if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);
         if (pendingShot is { } path)
@@ -271,6 +272,16 @@ sealed class WindowSession : IDisposable
     void TakeNotices()
     {
         foreach (var notice in Program.ShowNotices(runtime)) banners.Add((notice, clock + BannerSeconds));
+    }
+
+    /// A ring round what the gamepad's focus is on, over the whole UI.
+    void DrawPadFocus(Vector2 screen)
+    {
+        if (runtime.Ui.Pad.Focus is null) return;
+        var rect = runtime.Ui.Pad.FocusRect;
+        var grown = new Engine.UI.Rect(rect.X - 5, rect.Y - 5, rect.Width + 10, rect.Height + 10);
+        float scale = Engine.UI.Canvas.ScaleFor(screen);
+        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToScreen(grown, scale), UiRenderer.Roundness(12, grown), 8, 4 * scale, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)235));
     }
 
     void DrawBanners(Vector2 screen)
