@@ -86,10 +86,10 @@ public static class Program
 
     static int RunHeadless(CommandLine command, TextWriter output, TextWriter error)
     {
-        string[]? lines = null;
+        IEnumerable<string>? lines = null;
         if (command.ScriptPath is { } scriptPath)
         {
-            try { lines = scriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(scriptPath); }
+            try { lines = scriptPath == "-" ? LinesAsTheyCome(Console.In) : File.ReadAllLines(scriptPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"drumuri: --script: cannot read '{scriptPath}': {e.Message}");
@@ -124,10 +124,11 @@ public static class Program
         return said;
     }
 
-    static string[] ReadAll(TextReader reader)
+    /// Standard input a line at a time, each read only when the console asks for it: a program on the
+    /// other end reads what one line printed before it sends the next, and the game waits (no frame
+    /// runs) while nothing comes. The end of input ends the script.
+    public static IEnumerable<string> LinesAsTheyCome(TextReader reader)
     {
-        var list = new List<string>();
-        while (reader.ReadLine() is { } line) list.Add(line);
-        return list.ToArray();
+        while (reader.ReadLine() is { } line) yield return line;
     }
 }

@@ -24,10 +24,10 @@ public static class WindowHost
             return 1;
         }
 
-        string[]? scriptLines = null;
+        IEnumerable<string>? scriptLines = null;
         if (command.ScriptPath is not null)
         {
-            try { scriptLines = command.ScriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(command.ScriptPath); }
+            try { scriptLines = command.ScriptPath == "-" ? Program.LinesAsTheyCome(Console.In) : File.ReadAllLines(command.ScriptPath); }
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
@@ -66,13 +66,6 @@ public static class WindowHost
         }
         Raylib.CloseWindow();
         return code;
-    }
-
-    static string[] ReadAll(TextReader reader)
-    {
-        var list = new List<string>();
-        while (reader.ReadLine() is { } line) list.Add(line);
-        return list.ToArray();
     }
 
     /// A name for an F12 screenshot, unique to the second.
@@ -114,7 +107,7 @@ sealed class WindowSession : IDisposable
         runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    public int Run(CommandLine command, string[]? scriptLines)
+    public int Run(CommandLine command, IEnumerable<string>? scriptLines)
     {
         try { runtime.Start(command.Scene); }
         catch (ArgumentOutOfRangeException e)

@@ -22,6 +22,7 @@ public static class GameSetup
         options.Settings["url.facebook"] = settings.FacebookUrl;
         options.Settings["url.instagram"] = settings.InstagramUrl;
         options.Settings["url.youtube"] = settings.YoutubeUrl;
+        options.SceneSetup.Add(Vehicles.CarConsoleLine.Register);
         options.Scenes.Add(new SceneDefinition(CarSelection, "CarSelection", GarageScene.Compose));
         options.Scenes.Add(new SceneDefinition(Gameplay, "Gameplay", GameplayScene.Compose));
         options.Scenes.Add(new SceneDefinition(TestTrackScene.BuildIndex, "TestTrack", TestTrackScene.Compose));

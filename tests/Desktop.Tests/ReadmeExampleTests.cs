@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -17,7 +17,7 @@ public class ReadmeExampleTests
     }
 
     [Fact]
-    public async Task Every_headless_example_in_the_readme_runs_in_order_on_one_profile()
+    public void Every_headless_example_in_the_readme_runs_in_order_on_one_profile()
     {
         var root = RepositoryRoot();
         var commands = File.ReadAllLines(Path.Combine(root, "README.md"))
@@ -34,15 +34,8 @@ public class ReadmeExampleTests
                 // are the repository's.
                 var args = command[Command.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
                     .Select(a => a.StartsWith("docs/", StringComparison.Ordinal) ? Path.Combine(root, a) : a);
-                var start = new ProcessStartInfo("dotnet") { WorkingDirectory = folder.FullName, RedirectStandardOutput = true, RedirectStandardError = true };
-                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "drumuri.dll"));
-                foreach (var a in args) start.ArgumentList.Add(a);
-                using var game = Process.Start(start)!;
-                var output = game.StandardOutput.ReadToEndAsync();
-                var errors = game.StandardError.ReadToEndAsync();
-                using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-                await game.WaitForExitAsync(limit.Token);
-                Assert.True(game.ExitCode == 0, $"{command} exited with {game.ExitCode}: {await errors}{await output}");
+                var (code, output, errors) = BuiltGame.Run(args, TimeSpan.FromMinutes(2), folder.FullName);
+                Assert.True(code == 0, $"{command} exited with {code}: {errors}{output}");
             }
         }
         finally { folder.Delete(recursive: true); }

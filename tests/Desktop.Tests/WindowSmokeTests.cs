@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -71,17 +72,9 @@ public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
 
     (int Code, string Errors) RunGameOn(string displayName, params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "drumuri.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
-        start.ArgumentList.Add(exe);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = displayName;
-        start.Environment["HOME"] = folder; // no sound card here: the audio library finds no user settings either
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(entireProcessTree: true); return (-1, "timed out"); }
-        return (p.ExitCode, errors.Result);
+        // No sound card here: with HOME in the test's folder the audio library finds no user settings either.
+        var (code, _, errors) = BuiltGame.Run(args, TimeSpan.FromSeconds(30), folder, new Dictionary<string, string> { ["DISPLAY"] = displayName, ["HOME"] = folder });
+        return (code, errors);
     }
 
     [WindowFact]

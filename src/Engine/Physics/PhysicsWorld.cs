@@ -71,18 +71,15 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     }
 
     /// The scene's physics world, made and attached on first call.
-    public static PhysicsWorld Of(Scene scene)
+    public static PhysicsWorld Of(Scene scene) => scene.GetOrAddService(() =>
     {
-        var existing = scene.Service<PhysicsWorld>();
-        if (existing is not null) return existing;
         PhysicsWorld? made;
         lock (prepared)
             if (prepared.TryGetValue(scene, out made)) prepared.Remove(scene);
         made ??= new PhysicsWorld(scene);
-        scene.SetService(made);
         scene.AddSystem(made);
         return made;
-    }
+    });
 
     /// Lets go of the simulation's memory (its scene has unloaded; the scene does this).
     public void Dispose() => world.Dispose();

@@ -29,13 +29,7 @@ public sealed class PlayerActivity
 {
     public bool InGarage, InPhotoMode;
 
-    public static PlayerActivity Of(Scene scene)
-    {
-        if (scene.Service<PlayerActivity>() is { } found) return found;
-        var made = new PlayerActivity();
-        scene.SetService(made);
-        return made;
-    }
+    public static PlayerActivity Of(Scene scene) => scene.GetOrAddService(() => new PlayerActivity());
 }
 
 /// One line of the key list: the keys, what they do, and where they work.

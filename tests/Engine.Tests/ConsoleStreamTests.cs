@@ -1,0 +1,67 @@
+using Engine.Hosting;
+using TestSupport;
+
+namespace Engine.Tests;
+
+/// The console as a program on the other end of a pipe drives it: each line runs when it arrives, what
+/// it printed is flushed before the next is asked for, and no frame runs while no line has come.
+public class ConsoleStreamTests
+{
+    /// Lines handed over one at a time, as a client would send them, noting for each what the game had
+    /// written and flushed, and how many frames had passed, when the console asked for it.
+    sealed class Client(Runtime runtime, FlushCounter output, params string[] script)
+    {
+        public readonly List<(string Flushed, long Frames)> Asked = new();
+
+        public IEnumerable<string> Lines()
+        {
+            foreach (var line in script)
+            {
+                Asked.Add((output.Flushed, runtime.Time.FrameCount));
+                yield return line;
+            }
+            Asked.Add((output.Flushed, runtime.Time.FrameCount));
+        }
+    }
+
+    /// Output that remembers what had been flushed.
+    sealed class FlushCounter : StringWriter
+    {
+        public string Flushed { get; private set; } = "";
+        public override void Flush()
+        {
+            base.Flush();
+            Flushed = ToString().Replace("\r", "");
+        }
+    }
+
+    [Fact]
+    public void Each_line_runs_as_it_comes_and_its_output_is_flushed_before_the_next_is_read()
+    {
+        var game = TestHost.Start(s => s.Create("Thing"));
+        var output = new FlushCounter();
+        var client = new Client(game.Runtime, output, "print scene", "print pos Thing", "wait 0.5", "print scene");
+        int code = game.Host.RunScript(client.Lines(), output, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        Assert.Equal(5, client.Asked.Count);
+        Assert.Equal("", client.Asked[0].Flushed);
+        Assert.Equal("First\t0\n", client.Asked[1].Flushed);                 // answered before the next line was read
+        Assert.Equal("First\t0\nThing\t0 0 0\n", client.Asked[2].Flushed);
+        // No frame passes between lines that do not wait; the wait's frames pass before the next line.
+        Assert.Equal(client.Asked[0].Frames, client.Asked[2].Frames);
+        Assert.Equal(30, client.Asked[4].Frames - client.Asked[2].Frames);
+    }
+
+    [Fact]
+    public void A_line_the_game_registers_prints_under_its_name_and_an_unknown_one_still_stops_the_run()
+    {
+        var game = TestHost.Start(s => ConsoleLines.Of(s).Add("weather", () => "sunny\t21"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, game.Host.RunScript(["print weather"], output, error));
+        Assert.Equal("weather\tsunny\t21\n", output.ToString().Replace("\r", ""));
+        Assert.Equal(2, game.Host.RunScript(["print climate"], output, error));
+        Assert.Contains("line 1: unknown print 'climate'", error.ToString());
+    }
+}
