@@ -33,8 +33,8 @@ public sealed class RuntimeOptions
     public List<Action<Scene>> SceneSetup { get; } = new();
     /// Largest number of physics steps one frame may run; a longer frame lets the rest go.
     public int MaxFixedStepsPerFrame { get; set; } = 8;
-    /// Texts the game reads from outside (build settings); free-form key/value pairs.
-    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+    /// What the game reads from outside (its build settings), by type.
+    public BuildSettingsSet Settings { get; } = new();
 }
 
 /// Runs the game's scenes. One frame: fixed physics steps (with their trigger events), pointer and
@@ -80,7 +80,7 @@ public sealed class Runtime
     public IAdvertisingService Ads { get; }
     public IAudioBackend Audio { get; }
     public ILinkOpener Links { get; }
-    public IReadOnlyDictionary<string, string> Settings => options.Settings;
+    public BuildSettingsSet Settings => options.Settings;
 
     readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
     readonly Lock assetGate = new();
