@@ -39,8 +39,8 @@ public sealed class PhotoWindowTests(TestDisplay display) : IDisposable
         Assert.True(code == 0, $"exit {code}: {errors}");
 
         var photos = Directory.GetFiles(Path.Combine(folder, "pics", "drumuri"), "drumuri-*.png");
-        var photo = Png.Read(Assert.Single(photos));
-        var screen = Png.Read(shot);
+        var photo = Picture.Read(Assert.Single(photos));
+        var screen = Picture.Read(shot);
         Assert.Equal((1280, 720), (photo.Width, photo.Height));
         // The screen has photo mode's dark BACK button top left and the orange shutter at the bottom;
         // the photo has the world there.
