@@ -27,7 +27,7 @@ public static class WindowHost
         IEnumerable<string>? scriptLines = null;
         if (command.ScriptPath is not null)
         {
-            try { scriptLines = command.ScriptPath == "-" ? Program.LinesAsTheyCome(Console.In) : File.ReadAllLines(command.ScriptPath); }
+            try { scriptLines = command.ScriptPath == "-" ? new LinesInTheBackground(Console.In) : File.ReadAllLines(command.ScriptPath); }
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 

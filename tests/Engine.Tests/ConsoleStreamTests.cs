@@ -53,6 +53,35 @@ public class ConsoleStreamTests
         Assert.Equal(30, client.Asked[4].Frames - client.Asked[2].Frames);
     }
 
+    /// Lines that come only after some frames, as a window's background reader hands them over.
+    sealed class Slow(Runtime runtime, long at, params string[] script) : IReadyLines
+    {
+        public bool Ready => runtime.Time.FrameCount >= at;
+        public IEnumerator<string> GetEnumerator() => ((IEnumerable<string>)script).GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    [Fact]
+    public void Lines_that_say_when_they_are_ready_let_frames_run_until_they_come()
+    {
+        var game = TestHost.Start(s => s.Create("Thing"));
+        var output = new StringWriter();
+        long start = game.Runtime.Time.FrameCount;
+        int code = game.Host.RunScript(new Slow(game.Runtime, start + 20, "print scene"), output, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.Equal("First\t0\n", output.ToString().Replace("\r", ""));
+        Assert.InRange(game.Runtime.Time.FrameCount - start, 20, 22);
+    }
+
+    [Fact]
+    public void Standard_input_read_in_the_background_hands_over_every_line_and_then_its_end()
+    {
+        var lines = new LinesInTheBackground(new StringReader("one\ntwo\n"));
+        Assert.True(SpinWait.SpinUntil(() => lines.Ready, TimeSpan.FromSeconds(5)));
+        Assert.Equal(["one", "two"], lines.ToList());
+        Assert.True(lines.Ready);        // the end is there to be taken too
+    }
+
     [Fact]
     public void A_line_the_game_registers_prints_under_its_name_and_an_unknown_one_still_stops_the_run()
     {

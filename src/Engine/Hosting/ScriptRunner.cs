@@ -12,11 +12,13 @@ public sealed class ScriptError(string message) : Exception(message);
 /// The game's console: one command a line, shared by users, tests and tools, in the headless host and
 /// in the window. Commands run in order; `wait` lets frames pass. Lines are taken one at a time as they
 /// are needed, so a program on the other end of a pipe can read what a line printed (flushed as soon as
-/// the line has run) before it sends the next; until the next line comes, no frame runs.
+/// the line has run) before it sends the next; until the next line comes, no frame runs, unless the
+/// lines say when one is ready (<see cref="IReadyLines"/>): then frames go on meanwhile.
 public sealed class ScriptRunner
 {
     readonly Runtime runtime;
     readonly IEnumerator<string> lines;
+    readonly IReadyLines? ready;
     readonly TextWriter output;
     int next;
     bool ended;
@@ -36,6 +38,7 @@ public sealed class ScriptRunner
     public ScriptRunner(Runtime runtime, IEnumerable<string> lines, TextWriter output)
     {
         this.runtime = runtime;
+        ready = lines as IReadyLines;
         this.lines = lines.GetEnumerator();
         this.output = output;
     }
@@ -69,10 +72,11 @@ public sealed class ScriptRunner
         }
     }
 
-    /// The next line, waiting for it if it has not come yet; null at the end.
+    /// The next line, waiting for it if it has not come yet; null at the end, or (for lines that say
+    /// when one is ready) when none has come yet: a frame runs and the next Advance asks again.
     string? NextLine()
     {
-        if (ended) return null;
+        if (ended || ready is { Ready: false }) return null;
         if (!lines.MoveNext())
         {
             ended = true;
