@@ -4,25 +4,12 @@ using TestSupport;
 
 namespace Desktop.Tests;
 
-/// A program on the other end of the console's pipe: the example client drives a new player from the
-/// garage to Bucuresti, and a client that goes quiet or hangs up loses nothing.
+/// A program on the other end of the console's pipe (the README's example client drives a whole trip
+/// this way): one that goes quiet is waited for, and one that hangs up loses nothing.
 public sealed class ConsoleClientTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("drumuri-client-").FullName;
     public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    [Fact]
-    public async Task The_example_client_drives_a_new_player_from_the_garage_to_Bucuresti()
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        string[] args = ["--profile", Path.Combine(folder, "fresh.db"), "--game", Path.Combine(AppContext.BaseDirectory, BuiltGame.Game)];
-        int code = await Task.Run(() => DriveToBucuresti.Client.Run(args, output, errors)).WaitAsync(TimeSpan.FromMinutes(3));
-        Assert.True(code == 0, $"exit {code}: {errors}\n{output}");
-        Assert.StartsWith("stopped in Bucuresti at ", output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
-        using var profile = new SqlitePreferenceStore(Path.Combine(folder, "fresh.db"));
-        Assert.Equal(1, profile.GetInt(ProfileKeys.SpawnOras));           // the city took note: the next drive starts there
-    }
 
     [Fact]
     public void A_client_that_goes_quiet_is_waited_for_and_one_that_hangs_up_ends_the_game_cleanly()

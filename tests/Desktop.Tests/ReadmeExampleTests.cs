@@ -40,4 +40,25 @@ public class ReadmeExampleTests
         }
         finally { folder.Delete(recursive: true); }
     }
+
+    const string Client = "dotnet run --project docs/examples/DriveToBucuresti -c Release -- ";
+
+    [Fact]
+    public void The_readmes_console_client_drives_a_new_player_from_the_garage_to_Bucuresti()
+    {
+        var command = Assert.Single(File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md")), l => l.Trim().StartsWith(Client, StringComparison.Ordinal)).Trim();
+        var folder = Directory.CreateTempSubdirectory("drumuri-client");
+        try
+        {
+            // The client as built beside this test, in a fresh folder (a fresh profile), starting the game
+            // built beside it instead of building one.
+            string[] args = [.. command[Client.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries), "--game", Path.Combine(AppContext.BaseDirectory, BuiltGame.Game)];
+            var (code, output, errors) = BuiltGame.Run(args, TimeSpan.FromMinutes(3), folder.FullName, program: "DriveToBucuresti.dll");
+            Assert.True(code == 0, $"{command} exited with {code}: {errors}{output}");
+            Assert.StartsWith("stopped in Bucuresti at ", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+            using var profile = new Engine.Prefs.SqlitePreferenceStore(Path.Combine(folder.FullName, "drive.db"));
+            Assert.Equal(1, profile.GetInt(Game.Profile.ProfileKeys.SpawnOras));     // the next drive starts in Bucuresti
+        }
+        finally { folder.Delete(recursive: true); }
+    }
 }
