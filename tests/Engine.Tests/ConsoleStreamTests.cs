@@ -82,6 +82,24 @@ public class ConsoleStreamTests
         Assert.True(lines.Ready);        // the end is there to be taken too
     }
 
+    [Theory]
+    [InlineData("print scene\nwait 0\n", new[] { "print scene", "wait 0" })]
+    [InlineData("a\r\nb\rc", new[] { "a", "b", "c" })]            // any line end; the last needs none
+    [InlineData("\n\n", new[] { "", "" })]
+    public void Standard_input_is_cut_into_lines_at_any_line_end(string input, string[] lines) =>
+        Assert.Equal(lines, SourceFile.LinesAsTheyCome(new StringReader(input)));
+
+    [Fact]
+    public void A_line_without_end_stops_the_run_at_its_number_instead_of_filling_the_memory()
+    {
+        var game = TestHost.Start(s => s.Create("Thing"));
+        var input = "print scene\n" + new string('x', (int)SourceFile.MostBytes + 1);
+        var error = new StringWriter();
+        int code = game.Host.RunScript(SourceFile.LinesAsTheyCome(new StringReader(input)), new StringWriter(), error);
+        Assert.Equal(2, code);
+        Assert.Equal($"line 2: a line of more than {SourceFile.Limit}", error.ToString().Trim());
+    }
+
     [Fact]
     public void A_line_the_game_registers_prints_under_its_name_and_an_unknown_one_still_stops_the_run()
     {

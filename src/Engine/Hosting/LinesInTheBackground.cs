@@ -15,6 +15,7 @@ public interface IReadyLines : IEnumerable<string>
 public sealed class LinesInTheBackground : IReadyLines
 {
     readonly BlockingCollection<string> lines = new();
+    ScriptError? failed;
 
     public LinesInTheBackground(TextReader reader)
     {
@@ -22,9 +23,10 @@ public sealed class LinesInTheBackground : IReadyLines
         {
             try
             {
-                while (reader.ReadLine() is { } line) lines.Add(line);
+                foreach (var line in SourceFile.LinesAsTheyCome(reader)) lines.Add(line);
             }
             catch (IOException) { }             // the other end went away: that is the end too
+            catch (ScriptError e) { failed = e; }   // handed to the console after the lines before it
             finally { lines.CompleteAdding(); }
         })
         { IsBackground = true, Name = "console input" };
@@ -33,6 +35,10 @@ public sealed class LinesInTheBackground : IReadyLines
 
     public bool Ready => lines.Count > 0 || lines.IsCompleted;
 
-    public IEnumerator<string> GetEnumerator() => lines.GetConsumingEnumerable().GetEnumerator();
+    public IEnumerator<string> GetEnumerator()
+    {
+        foreach (var line in lines.GetConsumingEnumerable()) yield return line;
+        if (failed is not null) throw new ScriptError(failed.Message);
+    }
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

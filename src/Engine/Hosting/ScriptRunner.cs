@@ -77,13 +77,14 @@ public sealed class ScriptRunner
     string? NextLine()
     {
         if (ended || ready is { Ready: false }) return null;
+        next++;                         // a line that cannot even be read stops the run at its number
         if (!lines.MoveNext())
         {
+            next--;
             ended = true;
             lines.Dispose();
             return null;
         }
-        next++;
         return lines.Current;
     }
 
@@ -179,6 +180,8 @@ public sealed class ScriptRunner
         switch (what)
         {
             case "prefs":
+                // What is printed is on the disk: the writes before this line are committed first.
+                runtime.Prefs.Commit();
                 foreach (var e in runtime.Prefs.Entries()) output.WriteLine($"{e.Key}\t{e.TypeName}\t{e.ValueText}");
                 break;
             case "scene":

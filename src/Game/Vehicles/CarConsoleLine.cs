@@ -21,7 +21,7 @@ public static class CarConsoleLine
 
     public static string Line(Scene scene)
     {
-        if (scene.Service<VehicleSceneRegistry>()?.ActivePlayerVehicle is not { GameObject.IsDestroyed: false } car) return "none";
+        if (PlayerCar.Of(scene) is not { GameObject.IsDestroyed: false } car) return "none";
         var p = car.Transform.Position;
         var forward = car.Transform.Forward;
         float heading = EulerMath.Wrap360(MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI);
@@ -31,11 +31,9 @@ public static class CarConsoleLine
             $"{p.X:F2} {p.Y:F2} {p.Z:F2}\t{heading:F1}\t{car.Speed:F1}\t{DashboardGauges.GearText(car.Gear)}\t{engine}\t{road}");
     }
 
-    /// Whether a point of the world is on a road's surface: within half its width of the nearest road.
-    public static bool OnRoad(Vector3 p)
-    {
-        var at = new Vector2(p.X, p.Z);
-        var (segment, nearest) = RoadNetwork.Nearest(at);
-        return Vector2.Distance(at, nearest) <= segment.Width / 2f;
-    }
+    /// Whether a point of the world is on a way's surface (a road, a street, the start lot's way out):
+    /// the road network's nearest lane runs a quarter of its way's width from the centre line, so a
+    /// point on the tarmac is at most that far from the nearest lane.
+    public static bool OnRoad(Vector3 p) =>
+        RoadGraph.World.NearestLane(new Vector2(p.X, p.Z)) is { } place && place.Distance <= place.Lane.Way.LaneOffset + 0.01f;
 }
