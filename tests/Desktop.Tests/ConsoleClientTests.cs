@@ -12,6 +12,22 @@ public sealed class ConsoleClientTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
+    public void What_a_client_did_is_on_the_disk_while_the_game_waits_for_its_next_line()
+    {
+        var profile = Path.Combine(folder, "killed.db");
+        using (var game = BuiltGame.Start(["--headless", "--profile", profile, "--script", "-"], folder))
+        {
+            game.Send("call Cash.Add1000");
+            game.Send("set licensepl string B 02 BOT");
+            game.Send("print field Cash.Money");
+            Assert.Equal("Cash.Money\t260", game.ReadLine(TimeSpan.FromSeconds(60)));
+            game.Kill();       // while it waits for the next line: no frame ran after the buy, no clean exit
+        }
+        using var store = new SqlitePreferenceStore(profile);
+        Assert.Equal((260, "B 02 BOT"), (store.GetInt(ProfileKeys.Cash), store.GetString(ProfileKeys.LicensePl)));
+    }
+
+    [Fact]
     public void A_client_that_goes_quiet_is_waited_for_and_one_that_hangs_up_ends_the_game_cleanly()
     {
         var profile = Path.Combine(folder, "quiet.db");

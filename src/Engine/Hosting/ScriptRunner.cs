@@ -19,6 +19,8 @@ public sealed class ScriptRunner
     readonly Runtime runtime;
     readonly IEnumerator<string> lines;
     readonly IReadyLines? ready;
+    // Lines read as they come (standard input) may keep the console waiting for a long time.
+    readonly bool mayWait;
     readonly TextWriter output;
     int next;
     bool ended;
@@ -39,6 +41,7 @@ public sealed class ScriptRunner
     {
         this.runtime = runtime;
         ready = lines as IReadyLines;
+        mayWait = ready is null && lines is not ICollection<string>;
         this.lines = lines.GetEnumerator();
         this.output = output;
     }
@@ -77,6 +80,9 @@ public sealed class ScriptRunner
     string? NextLine()
     {
         if (ended || ready is { Ready: false }) return null;
+        // What the lines so far wrote to the profile goes to the disk before the console may wait for
+        // the next (as it would at the end of the frame that waiting holds back).
+        if (mayWait) runtime.Prefs.EndFrame(runtime.Time.UnscaledTime, everything: false);
         next++;                         // a line that cannot even be read stops the run at its number
         if (!lines.MoveNext())
         {
