@@ -142,7 +142,11 @@ public class WalletTests
     [InlineData(Game.Profile.WalletOperation.Refill, "charge", "-400 lei  charge")]
     public void Every_payment_line_stands_on_a_dark_pill_and_stays_long_enough_to_read(Game.Profile.WalletOperation operation, string reason, string line)
     {
-        var game = Game.Tests.Driving.RoadScene.Start(scene => Game.Tests.Driving.RoadScene.Hud(scene), prefs => prefs.SetInt(ProfileKeys.Cash, 1000));
+        var game = Game.Tests.Driving.RoadScene.Start(scene =>
+        {
+            var hud = Game.Tests.Driving.RoadScene.Hud(scene);
+            Game.Driving.Charging.ChargingStations.Compose(scene, hud);      // panels registered after the lines' place
+        }, prefs => prefs.SetInt(ProfileKeys.Cash, 1000));
         game.Frame();
         Wallet.Of(game.Scene).Apply(operation, reason);
         game.Frame();
@@ -153,6 +157,10 @@ public class WalletTests
         // Light words on a nearly opaque dark pill, whatever lies behind: the sky, the pavement, the grass.
         Assert.True(pill.Color.A > 0.8f && Luma(pill.Color) < 0.1f, $"pill {pill.Color}");
         Assert.True(Luma(text.Color) - Luma(pill.Color) > 0.4f, $"words {text.Color} on {pill.Color}");
+        // Drawn over the HUD's other pieces: a panel or a hint opened later never covers what was paid.
+        game.Object("RefillPanel").SetActive(true);
+        var order = game.Runtime.Ui.DrawOrder(game.Scene).Select(e => e.Go).ToList();
+        Assert.True(order.IndexOf(text.GameObject) > order.IndexOf(game.Object("RefillPanel")));
         var rect = game.Runtime.Ui.RectOf(text.GameObject);
         Assert.InRange(rect.Width, line.Length * 10f, 440f);
 

@@ -45,9 +45,15 @@ public static class WalletHud
     public static readonly Color EarningsBackdrop = Color.FromBytes(12, 14, 22, 215);
 
     /// Makes a line of what was earned or paid readable on any background: bold, on a dark pill as
-    /// wide as its words (the width a bold glyph of the line's size takes at most, on average).
+    /// wide as its words (the width a bold glyph of the line's size takes at most, on average), its
+    /// list drawn over the HUD's other pieces (a hint or a feature's panel never hides what was paid).
     public static void StyleEarningsLine(Text line)
     {
+        if (line.GameObject.Parent is { Parent: { } hud } list && hud.Transform.Children[^1] != list.Transform)
+        {
+            list.SetParent(null, keepWorld: false);
+            list.SetParent(hud, keepWorld: false);
+        }
         line.Bold = true;
         line.Align = TextAlign.Center;
         var rect = line.GameObject.Get<RectTransform>();
