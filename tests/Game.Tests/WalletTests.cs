@@ -145,7 +145,7 @@ public class WalletTests
         var game = Game.Tests.Driving.RoadScene.Start(scene =>
         {
             var hud = Game.Tests.Driving.RoadScene.Hud(scene);
-            Game.Driving.Charging.ChargingStations.Compose(scene, hud);      // panels registered after the lines' place
+            Game.Driving.Charging.ChargingStations.Compose(scene, hud);
         }, prefs => prefs.SetInt(ProfileKeys.Cash, 1000));
         game.Frame();
         Wallet.Of(game.Scene).Apply(operation, reason);
@@ -157,12 +157,15 @@ public class WalletTests
         // Light words on a nearly opaque dark pill, whatever lies behind: the sky, the pavement, the grass.
         Assert.True(pill.Color.A > 0.8f && Luma(pill.Color) < 0.1f, $"pill {pill.Color}");
         Assert.True(Luma(text.Color) - Luma(pill.Color) > 0.4f, $"words {text.Color} on {pill.Color}");
-        // Drawn over the HUD's other pieces: a panel or a hint opened later never covers what was paid.
-        game.Object("RefillPanel").SetActive(true);
-        var order = game.Runtime.Ui.DrawOrder(game.Scene).Select(e => e.Go).ToList();
-        Assert.True(order.IndexOf(text.GameObject) > order.IndexOf(game.Object("RefillPanel")));
         var rect = game.Runtime.Ui.RectOf(text.GameObject);
-        Assert.InRange(rect.Width, line.Length * 10f, 440f);
+        Assert.InRange(rect.Width, line.Length * 10f, Game.Ui.WalletHud.EarningsSize.X);
+        // Clear of the HUD's other pieces: the hint line and the features' panels, however wide.
+        game.Object("RefillPanel").SetActive(true);
+        foreach (var other in new[] { game.Object("DrivingHint"), game.Object("RefillPanel"), game.Object("MoneyPanel") })
+        {
+            var r = game.Runtime.Ui.RectOf(other);
+            Assert.False(r.X < rect.X + rect.Width && rect.X < r.X + r.Width && r.Y < rect.Y + rect.Height && rect.Y < r.Y + r.Height, $"{other.Name} {r} covers the line {rect}");
+        }
 
         game.Run(3.2);
         Assert.Equal([line], toasts.Shown);
