@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ads;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Vehicles;
 using VehicleKit;
 
 namespace Game.Driving.Charging;
