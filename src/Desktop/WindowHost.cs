@@ -205,7 +205,7 @@ sealed class WindowSession : IDisposable
         if (active is not null) ui.Draw(runtime, active);
         DrawPadFocus(screen);
         DrawBanners(screen);
-        if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);
+        if (showStats) DrawStats(screen);
         if (pendingShot is { } path)
         {
             pendingShot = null;
@@ -215,6 +215,17 @@ sealed class WindowSession : IDisposable
     }
 
     /// What the renderer did in the last frame (F3 shows it, the console's `stats` prints it).
+    /// The F3 line: in the strip under the screen's buttons, on a dark band that keeps it readable.
+    void DrawStats(Vector2 screen)
+    {
+        float scale = screen.Y / 720f, size = 15f * scale;
+        var line = StatsLine();
+        var extent = Raylib.MeasureTextEx(fonts.Regular, line, size, 0);
+        var at = new Vector2(8 * scale, screen.Y - size - 3 * scale);
+        Raylib.DrawRectangleRec(new Rectangle(at.X - 4 * scale, at.Y - 2 * scale, extent.X + 8 * scale, size + 4 * scale), new Raylib_cs.Color(0, 0, 0, 200));
+        Raylib.DrawTextEx(fonts.Regular, line, at, size, 0, Raylib_cs.Color.Yellow);
+    }
+
     string StatsLine()
     {
         var s = scene.Stats;
