@@ -85,9 +85,16 @@ public static class InputPump
         input.Acceleration = tilting ? new Vector3(Math.Clamp(input.PointerPosition.X / Math.Max(1, input.ScreenSize.X) * 2 - 1, -1, 1) * 0.5f, 0, 0) : Vector3.Zero;
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
-        foreach (var (game, rl) in Axes) input.SetGamepadAxis(game, pad ? Raylib.GetGamepadAxisMovement(0, rl) : 0f);
+        foreach (var (game, rl) in Axes) input.SetGamepadAxis(game, pad ? Reading(game, Raylib.GetGamepadAxisMovement(0, rl)) : 0f);
         foreach (var (game, rl) in Buttons) input.SetGamepadButton(game, pad && Raylib.IsGamepadButtonDown(0, rl));
+        // What the game asked of the motors last frame, held a little past the next frame's start.
+        var (low, high) = input.Pad.Rumble;
+        if (pad && (low > 0f || high > 0f)) Raylib.SetGamepadVibration(0, low, high, 0.1f);
     }
+
+    /// The pad's triggers read -1 at rest and 1 pressed home; the game reads them as 0..1.
+    static float Reading(GamepadAxis axis, float value) =>
+        axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? Math.Clamp((value + 1f) / 2f, 0f, 1f) : value;
 
     /// One poll's keys into the game's state: the polled edges, and every queued press of a key that is
     /// up again by now (pressed and let go within the poll) as a tap.

@@ -57,10 +57,9 @@ public partial class VehicleController
 
         if (input.GamepadConnected)
         {
-            throttle = MathF.Max(throttle, Math.Clamp(input.GetGamepadAxis(GamepadAxis.RightTrigger), 0f, 1f));
-            brake = MathF.Max(brake, Math.Clamp(input.GetGamepadAxis(GamepadAxis.LeftTrigger), 0f, 1f));
-            float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
-            if (MathF.Abs(stick) > 0.12f) analogSteer = Math.Clamp(stick, -1f, 1f);
+            throttle = MathF.Max(throttle, GamepadFeel.Pedal(input.GetGamepadAxis(GamepadAxis.RightTrigger)));
+            brake = MathF.Max(brake, GamepadFeel.Pedal(input.GetGamepadAxis(GamepadAxis.LeftTrigger)));
+            analogSteer = input.Pad.Steer(input.GetGamepadAxis(GamepadAxis.LeftX));
             if (input.IsGamepadButtonDown(GamepadButton.South)) handbrake = 1f;
             gearUp |= input.GetGamepadButtonDown(GamepadButton.RightShoulder);
             gearDown |= input.GetGamepadButtonDown(GamepadButton.LeftShoulder);

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Input;
 
+/// The pad's axes: the sticks -1..1 (x right, y down), the triggers 0 (at rest) to 1 (pressed home).
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight }
 
@@ -32,6 +33,8 @@ public sealed class InputState
     public Vector3 Acceleration { get; set; }
     public bool HasAccelerometer { get; set; }
     public bool GamepadConnected { get; set; }
+    /// The gamepad's dead zone, sensitivity and rumble.
+    public GamepadFeel Pad { get; } = new();
 
     // ---- written by the host ----
 
