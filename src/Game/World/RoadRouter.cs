@@ -132,12 +132,12 @@ public static class RoadRouter
     static List<Lane>? Search(RoadGraph graph, LanePlace s, LanePlace g, Vector2 target, bool eitherSide, out float startAlong, out float goalAlong)
     {
         startAlong = s.Along;
-        var goalLanes = eitherSide ? new[] { (g.Lane, g.Along), (g.Lane.Reverse, g.Lane.Reverse.Length - g.Along) } : new[] { (g.Lane, g.Along) };
+        var goalLanes = eitherSide && g.Lane.Reverse is { } other ? new[] { (g.Lane, g.Along), (other, other.Length - g.Along) } : new[] { (g.Lane, g.Along) };
         float maxSpeed = RoadGraph.MotorwaySpeed / 3.6f;
         float H(Junction j) => Vector2.Distance(j.At, target) / maxSpeed;
 
         // Two ways to set off: along the lane the car is on, or turned round onto the other one.
-        var starts = new[] { (s.Lane, s.Along, 0f), (s.Lane.Reverse, s.Lane.Reverse.Length - s.Along, TurnRoundSeconds) };
+        var starts = s.Lane.Reverse is { } back ? new[] { (s.Lane, s.Along, 0f), (back, back.Length - s.Along, TurnRoundSeconds) } : new[] { (s.Lane, s.Along, 0f) };
         float bestTotal = float.MaxValue;
         List<Lane>? best = null;
         float bestStartAlong = 0f, bestGoalAlong = 0f;
