@@ -61,6 +61,7 @@ public static class WindowHost
                 return 1;
             }
             using var session = new WindowSession(runtime, new Fonts(glyphs.GetAwaiter().GetResult())) { AfterFrame = afterFrame };
+            session.FixFromCommandLine(command);
             code = session.Run(command, scriptLines);
             (runtime.Prefs as IDisposable)?.Dispose();
         }
@@ -88,7 +89,7 @@ sealed class WindowSession : IDisposable
     readonly Runtime runtime;
     readonly GpuAssets assets = new();
     readonly Fonts fonts;
-    readonly SceneRenderer scene;
+    readonly WorldRenderer scene;
     readonly UiRenderer ui;
     readonly List<(string Text, double Until)> banners = new();
     string? pendingShot;
@@ -107,11 +108,19 @@ sealed class WindowSession : IDisposable
     {
         this.runtime = runtime;
         this.fonts = fonts;
-        scene = new SceneRenderer(assets, fonts);
+        scene = new WorldRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
         runtime.Capture = new WindowCapture(runtime, scene);
         runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// What the command line said of the frame rate and vsync stays; the player's settings do the rest.
+    public void FixFromCommandLine(CommandLine command)
+    {
+        var display = runtime.Display;
+        if (command.FpsGiven) { display.FrameCap = command.TargetFps; display.FrameCapFixed = true; }
+        if (command.VSyncGiven) { display.VSync = command.VSync; display.VSyncFixed = true; }
     }
 
     public int Run(CommandLine command, string[]? scriptLines)
@@ -161,7 +170,9 @@ sealed class WindowSession : IDisposable
     {
         if (Raylib.WindowShouldClose()) { runtime.Quit(); return; }
         InputPump.Poll(runtime.Input);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        runtime.Mixer.Focused = Raylib.IsWindowFocused();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) runtime.Display.ToggleFullscreen();
+        ApplyDisplay();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = WindowHost.ScreenshotName(DateTime.Now);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
         RepeatEditingKeys();
@@ -185,29 +196,16 @@ sealed class WindowSession : IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) field.MoveCaret(1);
     }
 
-    Scene? rehearsed;
-    int rehearsals;
-
     void Draw()
     {
         var active = runtime.ActiveScene;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn;
-        // the first three such frames of a new scene get it ready and draw it once out of sight.
+        // the renderer uses such frames of a new scene to get it ready out of sight.
         var (covered, picture) = active is null ? (true, false) : ui.Cover(runtime, active);
         bool world = !covered;
-        if (active != rehearsed) { rehearsed = active; rehearsals = 0; }
-        if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 3; }
-        else if (active is not null && rehearsals < 3)
-        {
-            // Three covered frames, each with a share of the first-time work: the scene made ready,
-            // its world drawn once out of sight, then its UI.
-            int stage = rehearsals++;
-            if (stage < 2) scene.Rehearse(active, runtime.Quality, draw: stage == 1);
-            else scene.RehearseOverlay(() => ui.Draw(runtime, active, everything: true));
-        }
-        else if (active is not null && picture)
-            scene.RenderPictures(active, runtime.Quality);
+        if (world) scene.Render(active!, runtime.Quality, screen);
+        else if (active is not null) scene.RenderCovered(active, runtime.Quality, picture, () => ui.Draw(runtime, active, everything: true));
         Raylib.BeginDrawing();
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);
@@ -241,19 +239,37 @@ sealed class WindowSession : IDisposable
         else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}"); shotFailed = true; }
     }
 
-    static void ToggleFullscreen()
+    int appliedDisplay = -1;
+
+    /// Puts the player's display settings (or F11's switch) on the window, once each time they change.
+    void ApplyDisplay()
     {
-        if (!Raylib.IsWindowFullscreen())
+        var display = runtime.Display;
+        if (display.Version == appliedDisplay) return;
+        appliedDisplay = display.Version;
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = display.WindowSize;
+        // A window never larger than the screen it is on.
+        if (monitorWidth > 0 && monitorHeight > 0) (width, height) = (Math.Min(width, monitorWidth), Math.Min(height, monitorHeight));
+        if (display.Fullscreen != Raylib.IsWindowFullscreen())
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
+            if (display.Fullscreen)
+            {
+                Raylib.SetWindowSize(monitorWidth, monitorHeight);
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(width, height);
+            }
         }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-        }
+        else if (!display.Fullscreen && (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (width, height))
+            Raylib.SetWindowSize(width, height);
+        Raylib.SetTargetFPS(display.FrameCap);
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     void TakeNotices()
@@ -288,7 +304,7 @@ sealed class WindowSession : IDisposable
 
 /// Photo mode's capture in the window: the world's next picture without the UI. The answer reaches
 /// the game at the start of the frame after, like any other event from outside the frame.
-sealed class WindowCapture(Runtime runtime, SceneRenderer renderer) : Engine.Rendering.IFrameCapture
+sealed class WindowCapture(Runtime runtime, WorldRenderer renderer) : Engine.Rendering.IFrameCapture
 {
     public void CaptureWorld(string path, Action<bool, string?> done) =>
         renderer.CaptureWorld(path, (ok, why) => runtime.Post(() => done(ok, why)));

@@ -44,6 +44,33 @@ public static class ProfileKeys
     public const string MenuMusicc = "menumusicc";
     /// float: the keyboard's steering speed once chosen (0: never chosen, the kit's own applies).
     public const string KeySteerSpeed = "keysteerspeed";
+    /// int: 1 shows the game fullscreen (0: in a window).
+    public const string Fullscreen = "fullscreen";
+    /// int 0..2: the window's size, 1280×720, 1600×900 or 1920×1080.
+    public const string WindowSize = "windowsize";
+    /// int: 1 draws without waiting for the display (0: vsync on).
+    public const string VSyncOff = "vsyncoff";
+    /// int 0..3: frames a second at most, 60, 30, 120 or no cap.
+    public const string FrameCap = "framecap";
+    /// int 1 once the player has set the volume levels below (0: never set, everything at full volume).
+    public const string VolumeSet = "volumeset";
+    /// int 0..100: the volume levels in percent, read once "volumeset" is 1.
+    public const string VolumeMaster = "volumemaster";
+    public const string VolumeMusic = "volumemusic";
+    public const string VolumeEngine = "volumeengine";
+    public const string VolumeEffects = "volumeeffects";
+    /// int: 1 keeps the sound playing while the window is in the background (0: the game goes quiet).
+    public const string SoundInBackground = "soundinbackground";
+    /// int 1 once the player has set the gamepad's feel below (0: never set, the defaults apply).
+    public const string PadSet = "padset";
+    /// int 0..50: the steering stick's dead zone in percent of its travel.
+    public const string PadDeadZone = "paddeadzone";
+    /// float 0.5..2: the steering stick's sensitivity.
+    public const string PadSensitivity = "padsensitivity";
+    /// int 0..100: the rumble's strength in percent.
+    public const string PadRumble = "padrumble";
+    /// int: 1 turns the rumble off (0: on).
+    public const string PadRumbleOff = "padrumbleoff";
 
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.

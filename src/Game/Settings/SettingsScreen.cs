@@ -98,7 +98,14 @@ public static class SettingsScreen
             [("SetLowGraphics", "Low", 1, () => menu.SetLowGraphics(0)), ("SetMediumGraphics", "Medium", 2, () => menu.SetMediumGraphics(0)),
              ("SetHighGraphics", "High", 3, () => menu.SetHighGraphics(0))]);
 
-        Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
+        var sound = SoundScreen.Build(scene, canvas);
+        // The other pages and DONE share the panel's last row.
+        Button(panel, "OpenSound", "SOUND", BottomLeft, new Vector2(30, -20), new Vector2(170, 56), () => sound.SetActive(true));
+        var gamepad = GamepadScreen.Build(scene, canvas);
+        Button(panel, "OpenGamepad", "GAMEPAD", BottomLeft, new Vector2(220, -20), new Vector2(170, 56), () => gamepad.SetActive(true));
+        var display = DisplayScreen.Build(scene, canvas);
+        Button(panel, "OpenDisplay", "DISPLAY", BottomLeft, new Vector2(410, -20), new Vector2(170, 56), () => display.SetActive(true));
+        Button(panel, "CloseSettings", "DONE", BottomLeft, new Vector2(600, -20), new Vector2(170, 56), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);
     }
@@ -129,7 +136,7 @@ public static class SettingsScreen
     }
 
     /// A row of choices, the current one (as current says) marked.
-    static void Choices(GameObject panel, string title, ref float y, Func<int> current, (string Name, string Caption, int Value, Action Do)[] buttons)
+    internal static void Choices(GameObject panel, string title, ref float y, Func<int> current, (string Name, string Caption, int Value, Action Do)[] buttons)
     {
         Label(panel, title + "Label", title, TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
         var row = Element(panel, title + "Row", TopLeft, Vector2.Zero, Vector2.Zero);
@@ -143,7 +150,7 @@ public static class SettingsScreen
         y += RowStep;
     }
 
-    static GameObject SliderRow(GameObject panel, string name, string title, float min, float max, float value, Action changed, string format, ref float y)
+    internal static GameObject SliderRow(GameObject panel, string name, string title, float min, float max, float value, Action changed, string format, ref float y)
     {
         Label(panel, name + "Label", title, TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
         var go = Element(panel, name, TopLeft, new Vector2(ControlX, y + 8), new Vector2(400, 34));

@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Profile;
+using Game.Vehicles;
 using VehicleKit;
 
 namespace Game.Rewards.Odometer;
@@ -34,24 +35,11 @@ public sealed class Distancetravelled : Component
     // centimetres of a physics step (beyond about 260 km of road they already round off visibly).
     double total;
     float stored = float.NaN, shown = float.NaN;
-    bool lookAgain = true;
-    double nextSearch;
-    const double SearchAgainSeconds = 0.5;
-    VehicleSceneRegistry? registry;
 
     protected override void Start()
     {
-        registry = VehicleSceneRegistry.Of(Scene!);
-        registry.PlayerVehicleChanged += OnPlayerVehicleChanged;
         StartRoutine(StartTracking());
     }
-
-    protected override void OnDestroy()
-    {
-        if (registry is not null) registry.PlayerVehicleChanged -= OnPlayerVehicleChanged;
-    }
-
-    void OnPlayerVehicleChanged(VehicleController? vehicle) => lookAgain = true;
 
     public IEnumerator StartTracking()
     {
@@ -125,18 +113,11 @@ public sealed class Distancetravelled : Component
     /// The HUD's text for a total: kilometres to one decimal, in the player's number format, and " KM".
     public static string Format(double units) => (units / UnitsPerKm).ToString("F1", CultureInfo.CurrentCulture) + " KM";
 
-    /// The first active object tagged "Player". The search walks the whole scene, so the object found
-    /// is kept while it stays shown, tagged and in the scene, and the scene is searched again when
-    /// the player's vehicle changes (a new one was put on the road).
+    /// The player's vehicle, found the one way every feature finds it (the registry's, else the
+    /// first shown object tagged "Player"); the object found is kept while it stays shown and tagged.
     GameObject? FindPlayer()
     {
-        if (!lookAgain && Player is { IsDestroyed: false, Tag: PlayerTag } p && p.ActiveInHierarchy) return p;
-        // With no player's vehicle on the road (none was chosen) the search is not repeated every
-        // step: twice a second, or at once when a vehicle is put on the road.
-        if (!lookAgain && Time.GameTime < nextSearch) return null;
-        lookAgain = false;
-        var found = Scene?.FindWithTag(PlayerTag);
-        if (found is null) nextSearch = Time.GameTime + SearchAgainSeconds;
-        return found;
+        var found = Player;
+        return PlayerCar.Find(Scene, ref found);
     }
 }
