@@ -130,8 +130,10 @@ public sealed class RouteGuide : Component
         }
         var place = RoadGraph.World.NearestLane(at);
         if (place is not { } snapped) { Say("No road leads there"); return; }
+        // The road's name, and the city's where the place lies in one.
         var way = snapped.Lane.Way;
-        string name = way.City > 0 ? $"{way.Shown}, {WorldLayout.City(way.City).Name}" : way.Shown;
+        var city = WorldLayout.Cities.FirstOrDefault(c => MathF.Abs(snapped.Point.X - c.Center.X) < c.Size / 2 + 20f && MathF.Abs(snapped.Point.Y - c.Center.Y) < c.Size / 2 + 20f);
+        string name = city is not null ? $"{way.Shown}, {city.Name}" : way.Shown;
         RouteTo(snapped.Point, name, null, exact: false, eitherSide: true);
     }
 
