@@ -310,7 +310,7 @@ public sealed class RouteGuide : Component
     /// Guidance needs the player at the wheel of a car on its wheels near a road, in a running game.
     static bool CanGuide(VehicleController car, PlayerSituation situation) =>
         situation.Current == Situation.Driving && !car.Time.IsPaused && car.Transform.Up.Y > 0.5f && car.CanControl
-        && RoadGraph.World.NearestLane(Flat(car.Transform.Position)) is { Distance: < OffRoad };
+        && RoadGraph.World.NearestLane(Flat(car.Transform.Position), within: OffRoad) is not null;
 
     void Drive(VehicleController? car, bool guided, float dt)
     {
