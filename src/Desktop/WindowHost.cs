@@ -24,10 +24,10 @@ public static class WindowHost
             return 1;
         }
 
-        string[]? scriptLines = null;
+        IEnumerable<string>? scriptLines = null;
         if (command.ScriptPath is not null)
         {
-            try { scriptLines = command.ScriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(command.ScriptPath); }
+            try { scriptLines = command.ScriptPath == "-" ? new LinesInTheBackground(Console.In) : SourceFile.ReadLines(command.ScriptPath); }
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
@@ -69,13 +69,6 @@ public static class WindowHost
         return code;
     }
 
-    static string[] ReadAll(TextReader reader)
-    {
-        var list = new List<string>();
-        while (reader.ReadLine() is { } line) list.Add(line);
-        return list.ToArray();
-    }
-
     /// A name for an F12 screenshot, unique to the second.
     public static string ScreenshotName(DateTime now) => "drumuri-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
 }
@@ -108,6 +101,7 @@ sealed class WindowSession : IDisposable
     {
         this.runtime = runtime;
         this.fonts = fonts;
+        fonts.ShareWithShapes();
         scene = new WorldRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
@@ -123,7 +117,7 @@ sealed class WindowSession : IDisposable
         if (command.VSyncGiven) { display.VSync = command.VSync; display.VSyncFixed = true; }
     }
 
-    public int Run(CommandLine command, string[]? scriptLines)
+    public int Run(CommandLine command, IEnumerable<string>? scriptLines)
     {
         try { runtime.Start(command.Scene); }
         catch (ArgumentOutOfRangeException e)
@@ -210,8 +204,9 @@ sealed class WindowSession : IDisposable
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
+        DrawPadFocus(screen);
         DrawBanners(screen);
-        if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);
+        if (showStats) DrawStats(screen);
         if (pendingShot is { } path)
         {
             pendingShot = null;
@@ -221,6 +216,17 @@ sealed class WindowSession : IDisposable
     }
 
     /// What the renderer did in the last frame (F3 shows it, the console's `stats` prints it).
+    /// The F3 line: in the strip under the screen's buttons, on a dark band that keeps it readable.
+    void DrawStats(Vector2 screen)
+    {
+        float scale = screen.Y / 720f, size = 15f * scale;
+        var line = StatsLine();
+        var extent = Raylib.MeasureTextEx(fonts.Regular, line, size, 0);
+        var at = new Vector2(8 * scale, screen.Y - size - 3 * scale);
+        Raylib.DrawRectangleRec(new Rectangle(at.X - 4 * scale, at.Y - 2 * scale, extent.X + 8 * scale, size + 4 * scale), new Raylib_cs.Color(0, 0, 0, 200));
+        Raylib.DrawTextEx(fonts.Regular, line, at, size, 0, Raylib_cs.Color.Yellow);
+    }
+
     string StatsLine()
     {
         var s = scene.Stats;
@@ -232,11 +238,14 @@ sealed class WindowSession : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        bool ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, path);
+        // The cause is said once, by the game: the window library's own warnings stay quiet.
+        var problem = CommandLine.ScreenshotProblem(path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool ok = problem is null && Raylib.ExportImage(image, path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
         if (ok) Console.Error.WriteLine($"drumuri: saved {path}");
-        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}"); shotFailed = true; }
+        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}: {problem ?? "the picture could not be written"}"); shotFailed = true; }
     }
 
     int appliedDisplay = -1;
@@ -275,6 +284,16 @@ sealed class WindowSession : IDisposable
     void TakeNotices()
     {
         foreach (var notice in Program.ShowNotices(runtime)) banners.Add((notice, clock + BannerSeconds));
+    }
+
+    /// A ring round what the gamepad's focus is on, over the whole UI.
+    void DrawPadFocus(Vector2 screen)
+    {
+        if (runtime.Ui.Pad.Focus is null) return;
+        var rect = runtime.Ui.Pad.FocusRect;
+        var grown = new Engine.UI.Rect(rect.X - 5, rect.Y - 5, rect.Width + 10, rect.Height + 10);
+        float scale = Engine.UI.Canvas.ScaleFor(screen);
+        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToScreen(grown, scale), UiRenderer.Roundness(12, grown), 8, 4 * scale, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)235));
     }
 
     void DrawBanners(Vector2 screen)

@@ -31,19 +31,25 @@ public static class Drive
     public static Outcome Play(string profilePath, TextWriter log, TextWriter? journal = null)
     {
         var changes = new List<WalletChange>();
-        using (var store = new SqlitePreferenceStore(profilePath))
+        using (var store = new SqlitePreferenceStore(profilePath, ProfileRanges.Check))
         {
-            IPreferenceStore prefs = journal is null ? store : new JournalStore(store, journal);
+            var journaled = journal is null ? null : new JournalStore(store, journal);
+            IPreferenceStore prefs = journaled is null ? store : journaled;
             var game = Start(prefs);
-            void Listen(Scene scene) => Wallet.Of(scene).Changed += changes.Add;
+            void Changed(WalletChange change)
+            {
+                changes.Add(change);
+                journaled?.Line($"change\t{change.Reason}\t{change.Amount}");
+            }
+            void Listen(Scene scene) => Wallet.Of(scene).Changed += Changed;
             Listen(game.Scene);
             game.Runtime.SceneLoaded += Listen;
             Garage(game, log);
             Road(game, log);
         }
         log.WriteLine("step: the game starts again on the same profile");
-        using var again = new SqlitePreferenceStore(profilePath);
-        var restarted = Start(again);
+        using var again = new SqlitePreferenceStore(profilePath, ProfileRanges.Check);
+        var restarted = Start(journal is null ? again : new JournalStore(again, journal));
         var body = Game.Vehicles.VehicleCatalog.Materials(restarted.Runtime, 1).Body.Color;
         var changer = restarted.First<ColorChanger1>();
         changer.NextHorn2();

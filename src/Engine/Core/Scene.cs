@@ -52,6 +52,17 @@ public sealed class Scene
     public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
+    /// The scene's service of type T, made by make and attached on the first call (the scene's
+    /// physics world, its vehicle registry, its wallet…); the same instance after. Main thread only,
+    /// or the thread composing the scene.
+    public T GetOrAddService<T>(Func<T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make();
+        services[typeof(T)] = made;
+        return made;
+    }
+
     // ---- building ----
 
     public GameObject Create(string name, Vector3 position = default, string tag = GameObject.Untagged)
@@ -115,7 +126,7 @@ public sealed class Scene
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && c.IsActiveAndEnabled && c.GameObject.IsFindable) return t;
+            if (c is T t && c.IsFindable) return t;
         return null;
     }
 
@@ -123,7 +134,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && (includeHidden ? !c.GameObject.IsGoing : c.IsActiveAndEnabled && c.GameObject.IsFindable)) list.Add(t);
+            if (c is T t && (includeHidden ? !c.Destroyed && !c.GameObject.IsGoing : c.IsFindable)) list.Add(t);
         return list;
     }
 

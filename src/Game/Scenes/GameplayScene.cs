@@ -59,5 +59,6 @@ public static class GameplayScene
         // Last, so they draw over everything else on the HUD.
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
+        PadButtons.Compose(scene);
     }
 }
