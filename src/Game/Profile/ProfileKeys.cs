@@ -44,6 +44,9 @@ public static class ProfileKeys
     public const string MenuMusicc = "menumusicc";
     /// float: the keyboard's steering speed once chosen (0: never chosen, the kit's own applies).
     public const string KeySteerSpeed = "keysteerspeed";
+    /// int 0..3: how much traffic and how many people the road has (0 off, 1 low, 2 medium, 3 high);
+    /// absent or anything else reads as medium.
+    public const string TrafficDensity = "trafficdensity";
 
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.
