@@ -161,6 +161,7 @@ sealed class WindowSession : IDisposable
     {
         if (Raylib.WindowShouldClose()) { runtime.Quit(); return; }
         InputPump.Poll(runtime.Input);
+        runtime.Mixer.Focused = Raylib.IsWindowFocused();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = WindowHost.ScreenshotName(DateTime.Now);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;

@@ -62,6 +62,7 @@ public static class VehicleBuilder
         controller.DeformableMeshes.Add(shellRenderer);
         controller.DeformableMeshes.Add(cabinRenderer);
         controller.EngineSound = root.AddComponent<AudioSource>();
+        controller.EngineSound.Channel = SoundChannel.Engine;
 
         float x = preset.Track * 0.5f, z = preset.Wheelbase * 0.5f;
         var wheelMesh = DebugVisuals.Wheel("Wheel", preset.WheelRadius, 0.22f);

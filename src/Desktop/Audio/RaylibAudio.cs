@@ -41,14 +41,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             var bytes = WavFile.Encode(clip.Samples, clip.SampleRate);
             var m = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
             m.Looping = true;
-            Raylib.SetMusicVolume(m, Math.Clamp(source.Volume, 0f, 1f));
+            Raylib.SetMusicVolume(m, Math.Clamp(source.Volume, 0f, 1f) * Gain(source));
             Raylib.SetMusicPitch(m, Math.Max(source.Pitch, 0.01f));
             Raylib.PlayMusicStream(m);
             music[source] = (m, bytes); // the stream reads from the bytes while it plays
             return;
         }
         var voice = Raylib.LoadSoundAlias(SoundFor(clip));
-        Raylib.SetSoundVolume(voice, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(voice, Math.Clamp(source.Volume, 0f, 1f) * Gain(source));
         Raylib.SetSoundPitch(voice, Math.Max(source.Pitch, 0.01f));
         Raylib.PlaySound(voice);
         voices[source] = voice;
@@ -76,7 +76,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var source in playing)
         {
             seen.Add(source);
-            float volume = Math.Clamp(source.Volume, 0f, 1f) * Fade(source, listener), pitch = Math.Max(source.Pitch, 0.01f);
+            float volume = Math.Clamp(source.Volume, 0f, 1f) * Gain(source) * Fade(source, listener), pitch = Math.Max(source.Pitch, 0.01f);
             if (voices.TryGetValue(source, out var voice))
             {
                 Raylib.SetSoundVolume(voice, volume);
@@ -96,6 +96,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var s in music.Keys) if (!seen.Contains(s)) ended.Add(s);
         foreach (var s in ended) Stop(s);
     }
+
+    /// The player's volume level for the source's channel (nothing for a source no longer in a scene).
+    static float Gain(AudioSource source) => source.Scene?.Runtime.Mixer.GainOf(source) ?? 0f;
 
     /// Where the player hears from: the window camera drawn last (the highest Depth).
     static Vector3? Listener(IReadOnlyList<AudioSource> playing)

@@ -13,6 +13,13 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     /// Music streams through the music channel; effects through the sound channel.
     public bool IsMusic;
+    /// Which of the player's volume levels this source follows (music always follows the music level).
+    public SoundChannel Channel
+    {
+        get => IsMusic ? SoundChannel.Music : channel;
+        set => channel = value;
+    }
+    SoundChannel channel = SoundChannel.Effects;
     /// 0 = heard everywhere; otherwise fades with distance to the listener up to this many metres.
     public float MaxDistance;
 

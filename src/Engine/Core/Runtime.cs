@@ -79,6 +79,8 @@ public sealed class Runtime
     public ILog Log { get; }
     public IAdvertisingService Ads { get; }
     public IAudioBackend Audio { get; }
+    /// The player's volume levels; the audio device applies them to every source.
+    public SoundMixer Mixer { get; } = new();
     public ILinkOpener Links { get; }
     public IReadOnlyDictionary<string, string> Settings => options.Settings;
 

@@ -47,6 +47,15 @@ public static class ProfileKeys
     /// int 0..3: how much traffic and how many people the road has (0 off, 1 low, 2 medium, 3 high);
     /// absent or anything else reads as medium.
     public const string TrafficDensity = "trafficdensity";
+    /// int 1 once the player has set the volume levels below (0: never set, everything at full volume).
+    public const string VolumeSet = "volumeset";
+    /// int 0..100: the volume levels in percent, read once "volumeset" is 1.
+    public const string VolumeMaster = "volumemaster";
+    public const string VolumeMusic = "volumemusic";
+    public const string VolumeEngine = "volumeengine";
+    public const string VolumeEffects = "volumeeffects";
+    /// int: 1 keeps the sound playing while the window is in the background (0: the game goes quiet).
+    public const string SoundInBackground = "soundinbackground";
 
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.

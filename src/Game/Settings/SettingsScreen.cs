@@ -100,6 +100,8 @@ public static class SettingsScreen
 
         TrafficRow(panel, runtime, ref y);
 
+        var sound = SoundScreen.Build(scene, canvas);
+        Button(panel, "OpenSound", "SOUND", BottomLeft, new Vector2(30, -20), new Vector2(180, 56), () => sound.SetActive(true));
         Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);
@@ -150,7 +152,7 @@ public static class SettingsScreen
     }
 
     /// A row of choices, the current one (as current says) marked.
-    static void Choices(GameObject panel, string title, ref float y, Func<int> current, (string Name, string Caption, int Value, Action Do)[] buttons)
+    internal static void Choices(GameObject panel, string title, ref float y, Func<int> current, (string Name, string Caption, int Value, Action Do)[] buttons)
     {
         Label(panel, title + "Label", title, TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
         var row = Element(panel, title + "Row", TopLeft, Vector2.Zero, Vector2.Zero);
@@ -164,7 +166,7 @@ public static class SettingsScreen
         y += RowStep;
     }
 
-    static GameObject SliderRow(GameObject panel, string name, string title, float min, float max, float value, Action changed, string format, ref float y)
+    internal static GameObject SliderRow(GameObject panel, string name, string title, float min, float max, float value, Action changed, string format, ref float y)
     {
         Label(panel, name + "Label", title, TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
         var go = Element(panel, name, TopLeft, new Vector2(ControlX, y + 8), new Vector2(400, 34));

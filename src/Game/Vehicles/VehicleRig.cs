@@ -40,6 +40,7 @@ public static class VehicleRig
         if (model.Transform.Find(VehicleParts.Body)?.GameObject.GetComponent<MeshRenderer>() is { } paint) controller.DeformableMeshes.Add(paint);
         var sound = model.AddComponent<AudioSource>();
         sound.Clip = Game.Content.Audio.Sounds.EngineLoop;
+        sound.Channel = Engine.Audio.SoundChannel.Engine;
         sound.Loop = true;
         controller.EngineSound = sound;
         var wheels = model.Transform.Find(VehicleParts.Wheels)!;
