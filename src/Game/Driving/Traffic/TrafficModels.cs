@@ -90,11 +90,16 @@ public static class TrafficModels
             if (path.Contains("/" + VehicleParts.LightBar + "/" + VehicleParts.Red) || path.Contains("/" + VehicleParts.LightBar + "/" + VehicleParts.Blue)) continue;
             var at = r.Transform.LocalToWorld;
             if (path.Contains("/" + VehicleParts.Brake + "/")) { brake.Add((r.Mesh, at)); continue; }
+            // Lighter wheels than the garage's: the traffic is mostly seen from a distance.
+            if (path.Contains("/" + VehicleParts.Wheels + "/")) continue;
             if (r.Material == materials.Body) { paint.Add((r.Mesh, at)); continue; }
             var material = r.Material == materials.Rims ? Rims : r.Material == materials.Windows ? Glass : r.Material;
             if (!parts.TryGetValue(material, out var list)) parts[material] = list = new();
             list.Add((r.Mesh, at));
         }
+        var (tyres, rims) = Wheels(info.WheelBase, info.TrackWidth, info.WheelRadius, info.WheelWidth);
+        parts[Materials.Tyre] = [(tyres, Matrix4x4.Identity)];
+        parts[Rims] = [(rims, Matrix4x4.Identity)];
         var head = model.FindDescendant(VehicleParts.HeadL)!.Transform.LocalPosition;
         var tail = model.FindDescendant(VehicleParts.TailL)!.Transform.LocalPosition;
         var preset = Game.Vehicles.VehicleRig.PresetFor(slot);
@@ -115,6 +120,21 @@ public static class TrafficModels
         };
     }
 
+    /// Four plain wheels: tyres and flat wheel discs.
+    static (Mesh Tyres, Mesh Rims) Wheels(float wheelBase, float track, float radius, float width)
+    {
+        var tyres = new MeshBuilder();
+        var rims = new MeshBuilder();
+        foreach (var z in new[] { wheelBase / 2, -wheelBase / 2 })
+            foreach (var s in new[] { -1f, 1f })
+            {
+                var at = new Vector3(s * track / 2, radius, z);
+                tyres.Append(Primitives.Tyre(radius, width, radius * 0.64f, 10), at, new Vector3(0, s < 0 ? 180 : 0, 0));
+                rims.Append(Primitives.Disk(radius * 0.62f, 10), at + new Vector3(s * width * 0.4f, 0, 0), new Vector3(0, 0, s < 0 ? 90 : -90));
+            }
+        return (tyres.ToMesh($"TrafficTyres{radius:0.00}"), rims.ToMesh($"TrafficRims{radius:0.00}"));
+    }
+
     /// One side's indicator lamps: a small amber lamp at each corner, front and back.
     static Mesh Indicators(string name, int side, float width, float length, float frontY, float rearY)
     {
@@ -126,7 +146,7 @@ public static class TrafficModels
     }
 
     /// Meshes placed in a model's frame, as one mesh.
-    static Mesh Merge(string name, List<(Mesh Mesh, Matrix4x4 At)> pieces)
+    internal static Mesh Merge(string name, List<(Mesh Mesh, Matrix4x4 At)> pieces)
     {
         int vertices = pieces.Sum(p => p.Mesh.Positions.Length), indices = pieces.Sum(p => p.Mesh.Indices.Length);
         var mesh = new Mesh(name)
@@ -229,8 +249,8 @@ public static class TrafficModels
             foreach (var s in new[] { -1f, 1f })
             {
                 var at = new Vector3(s * track / 2, radius, z);
-                tyres.Append(Primitives.Tyre(radius, 0.26f, radius * 0.62f, 18), at, new Vector3(0, s < 0 ? 180 : 0, 0));
-                rims.Append(Primitives.Disk(radius * 0.6f, 12), at + new Vector3(s * 0.1f, 0, 0), new Vector3(0, 0, s < 0 ? 90 : -90));
+                tyres.Append(Primitives.Tyre(radius, 0.26f, radius * 0.62f, 10), at, new Vector3(0, s < 0 ? 180 : 0, 0));
+                rims.Append(Primitives.Disk(radius * 0.6f, 10), at + new Vector3(s * 0.1f, 0, 0), new Vector3(0, 0, s < 0 ? 90 : -90));
             }
         foreach (var s in new[] { -1f, 1f })
         {
