@@ -20,6 +20,8 @@ public sealed class CommandLine
     /// Window only: frames a second to aim for (0: as fast as possible) and whether to wait for the display.
     public int TargetFps = 60;
     public bool VSync = true;
+    /// Whether --fps and --no-vsync were given: they then win over the player's display settings.
+    public bool FpsGiven, VSyncGiven;
 
     /// Headless frame times the game accepts: from a thousandth of a second to the window's longest frame.
     public const double ShortestFrame = 0.001, LongestFrame = 0.1;
@@ -73,8 +75,8 @@ public sealed class CommandLine
                     case "--screenshot": c.ScreenshotPath = FilePath(option, Next()); break;
                     case "--after": c.ScreenshotAfter = Number(option, Next(), 0, LongestRun, "seconds"); break;
                     case "--scene": c.Scene = Whole(option, Next(), 0, int.MaxValue, "a build index"); break;
-                    case "--fps": c.TargetFps = Whole(option, Next(), 0, MostFps, "a whole number"); break;
-                    case "--no-vsync": c.VSync = false; break;
+                    case "--fps": c.TargetFps = Whole(option, Next(), 0, MostFps, "a whole number"); c.FpsGiven = true; break;
+                    case "--no-vsync": c.VSync = false; c.VSyncGiven = true; break;
                     case "-h" or "--help": c.Help = true; break;
                     default: throw new FormatException($"unknown option {option} (--help lists them)");
                 }

@@ -61,6 +61,7 @@ public static class WindowHost
                 return 1;
             }
             using var session = new WindowSession(runtime, new Fonts(glyphs.GetAwaiter().GetResult())) { AfterFrame = afterFrame };
+            session.FixFromCommandLine(command);
             code = session.Run(command, scriptLines);
             (runtime.Prefs as IDisposable)?.Dispose();
         }
@@ -114,6 +115,14 @@ sealed class WindowSession : IDisposable
         runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// What the command line said of the frame rate and vsync stays; the player's settings do the rest.
+    public void FixFromCommandLine(CommandLine command)
+    {
+        var display = runtime.Display;
+        if (command.FpsGiven) { display.FrameCap = command.TargetFps; display.FrameCapFixed = true; }
+        if (command.VSyncGiven) { display.VSync = command.VSync; display.VSyncFixed = true; }
+    }
+
     public int Run(CommandLine command, string[]? scriptLines)
     {
         try { runtime.Start(command.Scene); }
@@ -162,7 +171,8 @@ sealed class WindowSession : IDisposable
         if (Raylib.WindowShouldClose()) { runtime.Quit(); return; }
         InputPump.Poll(runtime.Input);
         runtime.Mixer.Focused = Raylib.IsWindowFocused();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) runtime.Display.ToggleFullscreen();
+        ApplyDisplay();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = WindowHost.ScreenshotName(DateTime.Now);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
         RepeatEditingKeys();
@@ -242,19 +252,37 @@ sealed class WindowSession : IDisposable
         else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}"); shotFailed = true; }
     }
 
-    static void ToggleFullscreen()
+    int appliedDisplay = -1;
+
+    /// Puts the player's display settings (or F11's switch) on the window, once each time they change.
+    void ApplyDisplay()
     {
-        if (!Raylib.IsWindowFullscreen())
+        var display = runtime.Display;
+        if (display.Version == appliedDisplay) return;
+        appliedDisplay = display.Version;
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = display.WindowSize;
+        // A window never larger than the screen it is on.
+        if (monitorWidth > 0 && monitorHeight > 0) (width, height) = (Math.Min(width, monitorWidth), Math.Min(height, monitorHeight));
+        if (display.Fullscreen != Raylib.IsWindowFullscreen())
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
+            if (display.Fullscreen)
+            {
+                Raylib.SetWindowSize(monitorWidth, monitorHeight);
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(width, height);
+            }
         }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-        }
+        else if (!display.Fullscreen && (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (width, height))
+            Raylib.SetWindowSize(width, height);
+        Raylib.SetTargetFPS(display.FrameCap);
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     void TakeNotices()

@@ -69,6 +69,8 @@ public sealed class Runtime
 
     public Time Time { get; } = new();
     public Rendering.QualitySettings Quality { get; } = new();
+    /// Fullscreen or window, its size, vsync and the frame cap, as the window host applies them.
+    public Rendering.DisplaySettings Display { get; } = new();
     /// Drawing state the renderer reads (a mirror camera's inverted culling).
     public Rendering.RenderState Render { get; } = new();
     /// Saves the world's picture without the UI (photo mode); the window sets a real one.

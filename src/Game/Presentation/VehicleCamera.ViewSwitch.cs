@@ -1,17 +1,19 @@
 using Game.Driving.Cabin;
 using Game.Profile;
+using Game.Situations;
 using VehicleKit;
 
 namespace Game.Presentation;
 
 // The view switch remembers the last of the two main views ("cam": 2 behind the car, 1 the
-// cockpit) and lets the cabin light buttons follow it; the other views leave both alone.
+// cockpit); the other views leave it alone. Every change of view lets the cabin light buttons
+// follow it: they show in the cockpit only.
 public partial class VehicleCamera
 {
     /// Photo mode frames the car with the orbit: the view stays where photo mode put it until it ends.
     public override void ChangeCamera()
     {
-        if (Scene is not null && Game.Ui.PlayerActivity.Of(Scene).InPhotoMode) return;
+        if (Scene is not null && PlayerSituation.Of(Scene).Current == Situation.Photo) return;
         base.ChangeCamera();
     }
 
@@ -21,6 +23,8 @@ public partial class VehicleCamera
         int cam = view switch { VehicleCameraView.ThirdPerson => 2, VehicleCameraView.Hood => 1, _ => 0 };
         if (cam == 0) return;
         Prefs.SetInt(ProfileKeys.Cam, cam);
-        Scene.FindFirst<Interior>()?.CheckInterior();
     }
+
+    protected override void OnViewChanged(VehicleCameraView previous, VehicleCameraView current) =>
+        Scene?.FindFirst<Interior>()?.CheckInterior();
 }

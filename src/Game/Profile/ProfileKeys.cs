@@ -47,6 +47,14 @@ public static class ProfileKeys
     /// int 0..3: how much traffic and how many people the road has (0 off, 1 low, 2 medium, 3 high);
     /// absent or anything else reads as medium.
     public const string TrafficDensity = "trafficdensity";
+    /// int: 1 shows the game fullscreen (0: in a window).
+    public const string Fullscreen = "fullscreen";
+    /// int 0..2: the window's size, 1280×720, 1600×900 or 1920×1080.
+    public const string WindowSize = "windowsize";
+    /// int: 1 draws without waiting for the display (0: vsync on).
+    public const string VSyncOff = "vsyncoff";
+    /// int 0..3: frames a second at most, 60, 30, 120 or no cap.
+    public const string FrameCap = "framecap";
     /// int 1 once the player has set the volume levels below (0: never set, everything at full volume).
     public const string VolumeSet = "volumeset";
     /// int 0..100: the volume levels in percent, read once "volumeset" is 1.

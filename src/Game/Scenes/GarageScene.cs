@@ -14,7 +14,7 @@ public static class GarageScene
 {
     public static void Compose(Scene scene)
     {
-        PlayerActivity.Of(scene).InGarage = true;
+        Game.Situations.PlayerSituation.Of(scene).InGarage = true;
         var canvas = Canvas(scene, "Canvas");
         var interact = canvas.AddChild("Interact");
         interact.AddComponent<RectTransform>().Stretch = true;

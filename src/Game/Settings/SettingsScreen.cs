@@ -102,6 +102,8 @@ public static class SettingsScreen
 
         var sound = SoundScreen.Build(scene, canvas);
         Button(panel, "OpenSound", "SOUND", BottomLeft, new Vector2(30, -20), new Vector2(180, 56), () => sound.SetActive(true));
+        var display = DisplayScreen.Build(scene, canvas);
+        Button(panel, "OpenDisplay", "DISPLAY", BottomRight, new Vector2(-30, -20), new Vector2(180, 56), () => display.SetActive(true));
         Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Situations;
 using VehicleKit;
 using static Game.Ui.UiFactory;
 
@@ -9,7 +10,7 @@ namespace Game.Ui;
 /// The driving scene's HUD, as the features see it: they register their buttons, panels and
 /// messages here instead of placing them on the screen themselves, so pieces of different
 /// features never overlap and a paused game hides them all together (everything under
-/// <see cref="Interact"/>).
+/// <see cref="Interact"/>, which belongs to the situations of <see cref="Situation.OnTheRoad"/>).
 ///
 /// Where things go, in reference pixels (1280×720): the pause button and the money top left, the
 /// dashboard's buttons top right, the features' action buttons in a column under them on the right,
@@ -41,7 +42,7 @@ public sealed class Hud
     public Scene Scene { get; }
     /// The HUD's canvas ("HUD").
     public GameObject Canvas { get; }
-    /// Everything a paused game hides ("Interact").
+    /// Everything a pause or photo mode puts away ("Interact").
     public GameObject Interact { get; }
     /// The kit's on-screen driving controls.
     public VehicleTouchControls Controls { get; }
@@ -56,6 +57,11 @@ public sealed class Hud
         var toasts = interact.AddElement("Toasts", TopLeft, new Vector2(92, 80), new Vector2(440, 160)).AddComponent<HudToasts>();
         var hud = new Hud(scene, canvas, interact, controls, dashboard, toasts);
         scene.SetService(hud);
+        // On the road the HUD is in play while the player drives, walks or looks at the map (which
+        // covers it); a pause or photo mode puts it away. On foot the kit puts the driving parts away too.
+        interact.ShownIn(Situation.OnTheRoad);
+        dashboard.GameObject.ShownIn(Situation.OnTheRoad);
+        controls.GameObject.ShownIn(Situation.OnTheRoad);
         return hud;
     }
 

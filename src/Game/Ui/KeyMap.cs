@@ -1,11 +1,13 @@
 using Engine;
 using Engine.Input;
+using Game.Situations;
 using VehicleKit;
 
 namespace Game.Ui;
 
-/// Where a key works: a scene and what the player is doing there. A key may do one thing only in
-/// each of these.
+/// Where a key works: a scene and the player's situation there (<see cref="Situation"/>). A key may
+/// do one thing only in each of these. A paused game and an open map are no place: the screen over
+/// the game reads its own keys.
 [Flags]
 public enum KeyPlace
 {
@@ -21,21 +23,6 @@ public enum KeyPlace
     Driving = RoadDriving | TrackDriving,
     OnFoot = RoadOnFoot | TrackOnFoot,
     Everywhere = Garage | Road | Track,
-}
-
-/// What the player is doing in a scene beyond driving and walking, as the keys need to know it: the
-/// garage says it is the garage, and photo mode says here when it is on.
-public sealed class PlayerActivity
-{
-    public bool InGarage, InPhotoMode;
-
-    public static PlayerActivity Of(Scene scene)
-    {
-        if (scene.Service<PlayerActivity>() is { } found) return found;
-        var made = new PlayerActivity();
-        scene.SetService(made);
-        return made;
-    }
 }
 
 /// One line of the key list: the keys, what they do, and where they work.
@@ -124,17 +111,20 @@ public static class KeyMap
         return false;
     }
 
-    /// Where the player is: in the garage, or on the test track or the road whether they drive, walk
-    /// or frame a photo. No scene is nowhere.
+    /// Where the player is: the scene's situation, told apart by scene where a key does one thing
+    /// on the road and another on the test track. No scene, a pause and an open map are nowhere.
     public static KeyPlace PlaceOf(Scene? scene)
     {
         if (scene is null) return 0;
-        var activity = PlayerActivity.Of(scene);
-        if (activity.InGarage) return KeyPlace.Garage;
-        bool onFoot = scene.FindFirst<EnterExitKit.EnterExitManager>() is { InVehicle: false };
-        if (scene.BuildIndex == Scenes.TestTrackScene.BuildIndex) return onFoot ? KeyPlace.TrackOnFoot : KeyPlace.TrackDriving;
-        if (activity.InPhotoMode) return KeyPlace.RoadPhoto;
-        return onFoot ? KeyPlace.RoadOnFoot : KeyPlace.RoadDriving;
+        bool track = scene.BuildIndex == Scenes.TestTrackScene.BuildIndex;
+        return PlayerSituation.Of(scene).Current switch
+        {
+            Situation.Garage => KeyPlace.Garage,
+            Situation.Driving => track ? KeyPlace.TrackDriving : KeyPlace.RoadDriving,
+            Situation.OnFoot => track ? KeyPlace.TrackOnFoot : KeyPlace.RoadOnFoot,
+            Situation.Photo => KeyPlace.RoadPhoto,
+            _ => 0,
+        };
     }
 
     /// Bindings that share a key where both work (none, in a sound key map).

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Settings;
+using Game.Situations;
 using static Game.Ui.UiFactory;
 
 namespace Game.Ui;
@@ -16,7 +17,6 @@ public static class PauseMenu
         var menuOps = settings.Menu;
         var pause = scene.Create("PauseScript").AddComponent<PauseScript>();
         pause.Interact = hud.Interact;
-        pause.AlsoHidden = [hud.Dashboard.GameObject, hud.Controls.GameObject];
         // The menu down the left side, so the paused road and the car stay in sight beside it.
         var (screen, side) = Screen(scene, "PauseMenu", new Vector2(500, Engine.UI.Canvas.ReferenceHeight), Left);
         side.Get<Engine.UI.Image>().CornerRadius = 0;
@@ -44,6 +44,8 @@ public static class PauseMenu
     {
         var pause = scene.Create("PauseScript").AddComponent<PauseScript>();
         pause.Interact = interact;
+        // The garage's screen belongs to the garage; its pause puts it away.
+        interact.ShownIn(Situation.Garage);
         var (screen, panel) = Screen(scene, "PausePanel", new Vector2(420, 260));
         var help = HelpScreen.Compose(scene);
         Label(panel, "PauseTitle", "PAUSED", Top, new Vector2(0, 30), new Vector2(300, 60), 44).Bold = true;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Situations;
 
 namespace Game.Ui;
 
@@ -9,32 +10,22 @@ public static class PauseReasons
     public const string Menu = "pause menu";
 }
 
-/// Pause and resume from the pause menu: stops game time and hides the screen's controls.
-/// Its operation names are the ones the scene's buttons use.
+/// Pause and resume from the pause menu: stops game time, and the menu's pause is the scene's
+/// situation while it lasts, which puts the screen's controls away and brings them back as they were.
+/// Its field and operation names are the ones the scene's buttons use.
 public sealed class PauseScript : Component
 {
+    /// The interactive part of the screen a menu's pause puts away. It declares its situations;
+    /// one that declares none is hidden and shown here.
     public GameObject? Interact;
-    /// More of the screen a paused game puts away (the kits' dashboard and controls); each comes
-    /// back on resuming only if the pause was what hid it.
-    public GameObject?[] AlsoHidden = [];
-
-    readonly List<GameObject> putAway = new();
 
     public void Paused() => Time.Pause(PauseReasons.Menu);
 
     public void PausedMenu()
     {
         Time.Pause(PauseReasons.Menu);
-        Interact?.SetActive(false);
-        var walking = Scene?.FindFirst<EnterExitKit.EnterExitManager>()?.WalkingUi;
-        // The in/out canvas too: in a drive's first second the car has not yet taken charge of it.
-        var door = Scene?.FindWithTag(EnterExitKit.EnterExitUi.CanvasTag);
-        foreach (var part in AlsoHidden.Append(walking).Append(door))
-        {
-            if (part is not { ActiveSelf: true } || putAway.Contains(part)) continue;
-            part.SetActive(false);
-            putAway.Add(part);
-        }
+        if (Interact?.GetComponent<SituationPiece>() is null) Interact?.SetActive(false);
+        if (Scene is not null) PlayerSituation.Of(Scene).Paused = true;
     }
 
     public void Resumed() => Time.Resume(PauseReasons.Menu);
@@ -42,9 +33,7 @@ public sealed class PauseScript : Component
     public void ResumedMenu()
     {
         Time.Resume(PauseReasons.Menu);
-        Interact?.SetActive(true);
-        foreach (var part in putAway)
-            if (!part.IsDestroyed) part.SetActive(true);
-        putAway.Clear();
+        if (Interact?.GetComponent<SituationPiece>() is null) Interact?.SetActive(true);
+        if (Scene is not null) PlayerSituation.Of(Scene).Paused = false;
     }
 }

@@ -47,7 +47,7 @@ public class CabinAndOnFootTests
     }
 
     [Fact]
-    public void The_cabin_buttons_follow_the_cockpit_and_the_view_behind_the_car_and_the_other_views_leave_them()
+    public void The_cabin_buttons_show_in_the_cockpit_only_and_the_view_switch_still_stores_the_two_main_views()
     {
         Game.Presentation.VehicleCamera? rig = null;
         var game = RoadScene.Start(scene =>
@@ -61,7 +61,7 @@ public class CabinAndOnFootTests
         var buttons = game.Object("CabinLightButtons");
         Assert.False(buttons.ActiveSelf);
         // Round the views until the switch is back behind the car: the cockpit shows the buttons and
-        // writes 1, every view after it leaves both, and the view behind the car writes 2 and hides them.
+        // writes 1, every view after it hides them and leaves "cam", and the view behind the car writes 2.
         var seen = new List<(VehicleCameraView View, int Cam, bool Shown)>();
         do
         {
@@ -70,8 +70,14 @@ public class CabinAndOnFootTests
         } while (rig.View != VehicleCameraView.ThirdPerson && seen.Count < 7);
         Assert.Equal((VehicleCameraView.Hood, 1, true), seen[0]);
         Assert.True(seen.Count >= 3);
-        Assert.All(seen.Skip(1).SkipLast(1), s => Assert.Equal((1, true), (s.Cam, s.Shown)));
+        Assert.All(seen.Skip(1).SkipLast(1), s => Assert.Equal((1, false), (s.Cam, s.Shown)));
         Assert.Equal((VehicleCameraView.ThirdPerson, 2, false), seen[^1]);
+
+        // A view set directly (photo mode's orbit, getting back in) is checked too.
+        rig!.SetView(VehicleCameraView.Hood);
+        Assert.True(buttons.ActiveSelf);
+        rig.SetView(VehicleCameraView.Top);
+        Assert.False(buttons.ActiveSelf);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using EnterExitKit;
+using Game.Situations;
 using Game.Ui;
 using Game.World;
 
@@ -21,6 +22,9 @@ public static class OnFoot
         var canvas = EnterExitUi.Build(scene, manager);
         manager.GetInVehBut = canvas.Transform.Find("Interact")!.GameObject;
         Lay(manager, canvas);
+        // The in/out canvas and the walking stick are the road's: a pause or photo mode puts them away.
+        canvas.ShownIn(Situation.OnTheRoad);
+        manager.WalkingUi?.ShownIn(Situation.OnTheRoad);
         // Until the player first gets out, the figure waits hidden.
         walker.GameObject.SetActive(false);
         MarkDriving(hud.Dashboard.GameObject);

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Game.Content;
 using Game.Settings;
-using Game.Ui;
+using Game.Situations;
 using Game.World;
 using VehicleKit;
 
@@ -58,7 +58,7 @@ public sealed partial class Traffic : Component
             sinceDensity = 0f;
             Density = TrafficDensitySetting.Read(Prefs);
         }
-        bool photo = PlayerActivity.Of(Scene!).InPhotoMode;
+        bool photo = PlayerSituation.Of(Scene!).InPhoto;
         float dt = photo ? 0f : Time.DeltaTime;
         if (photo != photoHeld) { photoHeld = photo; foreach (var p in people) Freeze(p, photo); }
         if (dt <= 0f) return;

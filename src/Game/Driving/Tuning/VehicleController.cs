@@ -48,9 +48,9 @@ public class VehicleController : VehicleKit.VehicleController
         // Only the player's car decides: a parked car standing still must not bring the canvas
         // back while the player drives past.
         if (Scene is null || VehicleKit.VehicleSceneRegistry.Of(Scene).ActivePlayerVehicle != this) return;
-        // While the HUD is away for a photo or a pause, so is the canvas: it would come back by itself.
-        bool away = Game.Ui.PlayerActivity.Of(Scene).InPhotoMode || Time.IsPausedBy(Game.Ui.PauseReasons.Menu);
-        canvas.SetActive(!away && Speed <= CanvasSpeed);
+        // The car says whether it would offer the canvas; the scene's situation says whether the
+        // canvas is on screen at all (not in photo mode or a pause).
+        Game.Situations.SituationPiece.Show(canvas, Speed <= CanvasSpeed);
     }
 
     // ---- cruise control ----

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Situations;
 using Game.Ui;
 using Game.Vehicles;
 using Game.World;
@@ -13,7 +14,8 @@ namespace Game.Presentation.Minimap;
 /// the car is. Its camera never moves (its follow step is the full map's one, which stays still): it
 /// looks down at a small copy of the road map kept out of sight of every other camera, small enough
 /// that the whole of it lies within any draw distance. Opening it stops the game's clock; M, the
-/// MAP button or the minimap itself open it, and M, Escape or the close button close it.
+/// MAP button or the minimap itself open it, and M, Escape or the close button close it. While it is
+/// open, the scene's situation is the open map.
 public sealed class FullMap : Component
 {
     public const string PauseReason = "full map";
@@ -138,6 +140,7 @@ public sealed class FullMap : Component
         if (IsOpen || Hud is { ActiveInHierarchy: false }) return;
         IsOpen = true;
         Time.Pause(PauseReason);
+        PlayerSituation.Of(Scene!).MapOpen = true;
         Show();
     }
 
@@ -146,6 +149,7 @@ public sealed class FullMap : Component
         if (!IsOpen) return;
         IsOpen = false;
         Time.Resume(PauseReason);
+        PlayerSituation.Of(Scene!).MapOpen = false;
         Show();
     }
 

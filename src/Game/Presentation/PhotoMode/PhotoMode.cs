@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using Game.Situations;
 using Game.Vehicles;
 using VehicleKit;
 
@@ -7,7 +8,8 @@ namespace Game.Presentation.PhotoMode;
 
 /// Photo mode: the driving HUD goes, the car stops dead where it is, and the player frames it with
 /// the orbit camera (drag to turn, wheel to zoom); the back button brings everything back. Entering
-/// twice is entering once; leaving without having entered only shows the HUD again.
+/// twice is entering once; leaving without having entered leaves the HUD as it is. What shows is
+/// the scene's situation's to say: the HUD pieces belong to the road, the back button to the photo.
 /// Field and operation names are the ones the scene's buttons bind and the console reaches.
 public sealed class PhotoMode : Component
 {
@@ -31,25 +33,41 @@ public sealed class PhotoMode : Component
 
     Rigidbody? held;
     VehicleCameraView? viewBefore;
-    /// The walking stick, hidden while a photo of the walker is framed.
-    GameObject? walkingHidden;
     /// Getting in and out waits while a photo is framed, and the walker stands still for it.
     EnterExitKit.EnterExitManager? doorsHeld;
     bool walkerCouldMove;
     /// The car takes no driving keys while it stands for its photo (no gear, reset or engine changes).
     VehicleController? keysHeld;
+    PlayerSituation? situation;
 
     public bool IsOn { get; private set; }
 
+    protected override void Awake()
+    {
+        situation = PlayerSituation.Of(Scene!);
+        situation.Changed += OnSituationChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (situation is not null) situation.Changed -= OnSituationChanged;
+        held?.Release(HoldReason);
+        held = null;
+    }
+
+    /// Resuming a pause made during photo mode brings the HUD back, and with it the road.
+    void OnSituationChanged(SituationChange change)
+    {
+        if (IsOn && change is { Before: Situation.Paused, Now: Situation.Photo }) ExitPhotoMode();
+    }
+
+    /// In photo mode the situation is the photo: the HUD, the kit's dashboard and controls, the
+    /// enter/exit canvas and the walking stick give way, and the back button and the shutter show.
     public void EnterPhotoMode()
     {
+        DeclarePieces();
         SetDisplay(DashboardDisplayTypes.Off);
         OptionsPanel?.SetActive(false);
-        Dashboard?.SetActive(false);
-        ControllerDashboard?.SetActive(false);
-        XalDashboard()?.SetActive(false);
-        BackButton?.SetActive(true);
-        PhotoControls?.SetActive(true);
         theCar = TaggedPlayer.Find(Scene, ref theCar);
         if (BodyOf(theCar) is { } body)
         {
@@ -62,14 +80,8 @@ public sealed class PhotoMode : Component
             car.CanControl = false;
             keysHeld = car;
         }
-        Interact?.SetActive(false);
         if (Scene?.FindFirst<EnterExitKit.EnterExitManager>() is { } doors && doorsHeld is null)
         {
-            if (doors.WalkingUi is { ActiveSelf: true } walking)
-            {
-                walking.SetActive(false);
-                walkingHidden = walking;
-            }
             doors.Enabled = false;
             doorsHeld = doors;
             if (doors.Character is { } walker) (walkerCouldMove, walker.CanMove) = (walker.CanMove, false);
@@ -81,38 +93,31 @@ public sealed class PhotoMode : Component
             if (rig.View != VehicleCameraView.ThirdPerson) rig.SetView(VehicleCameraView.ThirdPerson);
         }
         IsOn = true;
-        if (Scene is not null) Game.Ui.PlayerActivity.Of(Scene).InPhotoMode = true;
+        if (situation is not null) situation.InPhoto = true;
     }
 
     public void ExitPhotoMode()
     {
         SetDisplay(DashboardDisplayTypes.Full);
         OptionsPanel?.SetActive(false);
-        // The driving controls come back only to a driver: on foot the walk keeps them away.
-        ShowUnlessWalking(Dashboard);
-        ShowUnlessWalking(ControllerDashboard);
-        XalDashboard()?.SetActive(true);
-        walkingHidden?.SetActive(true);
-        walkingHidden = null;
         if (doorsHeld is { GameObject.IsDestroyed: false } doors)
         {
             doors.Enabled = true;
             if (doors.Character is { } walker) walker.CanMove = walkerCouldMove;
         }
         doorsHeld = null;
-        BackButton?.SetActive(false);
-        PhotoControls?.SetActive(false);
         theCar = TaggedPlayer.Find(Scene, ref theCar);
         BodyOf(theCar)?.Release(HoldReason);
         held?.Release(HoldReason);
         held = null;
         if (keysHeld is { GameObject.IsDestroyed: false } controls) controls.CanControl = true;
         keysHeld = null;
-        Interact?.SetActive(true);
-        if (IsOn && viewBefore is { } view && Rig() is { } rig && rig.IsAvailable(view)) rig.SetView(view);
-        viewBefore = null;
+        bool wasOn = IsOn;
         IsOn = false;
-        if (Scene is not null) Game.Ui.PlayerActivity.Of(Scene).InPhotoMode = false;
+        // Back on the road: what the photo put away comes back as it was (a walker's HUD stays a walker's).
+        if (situation is not null) situation.InPhoto = false;
+        if (wasOn && viewBefore is { } view && Rig() is { } rig && rig.IsAvailable(view)) rig.SetView(view);
+        viewBefore = null;
     }
 
     /// P on the keyboard: in, or back out.
@@ -122,10 +127,14 @@ public sealed class PhotoMode : Component
         else EnterPhotoMode();
     }
 
-    static void ShowUnlessWalking(GameObject? control)
+    /// A piece given to photo mode that does not say where it belongs is the road's (the back button
+    /// the photo's).
+    void DeclarePieces()
     {
-        if (control is null || control.GetComponent<EnterExitKit.DrivingControl>() is { HiddenOnFoot: true }) return;
-        control.SetActive(true);
+        XALDashboard ??= Scene?.FindWithTag(EnterExitKit.EnterExitUi.CanvasTag);
+        foreach (var piece in new[] { Dashboard, ControllerDashboard, XALDashboard, Interact })
+            if (piece is { IsDestroyed: false, Scene: not null } && piece.GetComponent<SituationPiece>() is null) piece.ShownIn(Situation.OnTheRoad);
+        if (BackButton is { IsDestroyed: false, Scene: not null } back && back.GetComponent<SituationPiece>() is null) back.ShownIn(Situation.Photo, wanted: true);
     }
 
     void SetDisplay(int type)
@@ -134,8 +143,6 @@ public sealed class PhotoMode : Component
         if (display is not null) display.DisplayType = type;
     }
 
-    GameObject? XalDashboard() => XALDashboard ??= Scene?.FindWithTag(EnterExitKit.EnterExitUi.CanvasTag);
-
     static VehicleController? ControllerOf(GameObject? car) =>
         car is null ? null : car.GetComponent<VehicleController>() ?? car.GetComponentInChildren<VehicleController>();
 
@@ -143,10 +150,4 @@ public sealed class PhotoMode : Component
 
     VehicleKit.VehicleCamera? Rig() =>
         Scene is null ? null : VehicleSceneRegistry.Of(Scene).ActivePlayerCamera?.GetComponent<VehicleKit.VehicleCamera>() ?? Scene.FindFirst<VehicleKit.VehicleCamera>();
-
-    protected override void OnDestroy()
-    {
-        held?.Release(HoldReason);
-        held = null;
-    }
 }

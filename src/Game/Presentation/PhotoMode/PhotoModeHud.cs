@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Situations;
 using Game.Ui;
 using static Game.Ui.UiFactory;
 
@@ -35,6 +36,9 @@ public static class PhotoModeHud
         photo.Interact = hud.Interact;
         photo.BackButton = back;
         photo.PhotoControls = controls;
+        // The back button and the shutter belong to the photo alone.
+        back.ShownIn(Situation.Photo, wanted: true);
+        controls.ShownIn(Situation.Photo, wanted: true);
         shutter.Photo = photo;
         shutter.Message = message;
         holder.AddComponent<PhotoModeKeys>().Hud = hud.Interact;
@@ -44,8 +48,8 @@ public static class PhotoModeHud
     }
 }
 
-/// P enters photo mode from the road and leaves it again. Resuming a pause made during photo mode
-/// brings the HUD back, and with it the road: photo mode ends then too.
+/// P enters photo mode from the road and leaves it again. The HUD back while a photo is framed (a
+/// pause resumed) brings the road back with it: photo mode ends then too.
 public sealed class PhotoModeKeys : Component
 {
     public GameObject? Hud;
