@@ -113,7 +113,7 @@ public static class SettingsScreen
     static void TrafficRow(GameObject panel, Runtime runtime, ref float y)
     {
         Label(panel, "TrafficLabel", "TRAFFIC", TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
-        var row = Element(panel, "TrafficRow", TopLeft, Vector2.Zero, Vector2.Zero);
+        var row = Element(panel, "TRAFFICRow", TopLeft, Vector2.Zero, Vector2.Zero);
         var marker = row.AddComponent<ChoiceMarker>();
         marker.Current = () => TrafficDensitySetting.Read(runtime.Prefs);
         const float width = 112, gap = 8;

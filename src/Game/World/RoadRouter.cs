@@ -129,6 +129,12 @@ public static class RoadRouter
         return Build(lanes, from, startAlong, goalAlong, driveOn ? to : null, name);
     }
 
+    /// A route along a chain of lanes the caller chose (each one's end meets the next one's start),
+    /// from a place on the first (metres along it) to a place on the last: the traffic's own
+    /// wanderings, rounded at the junctions as every route is.
+    public static Route Along(IReadOnlyList<Lane> lanes, Vector2 from, float startAlong, float goalAlong) =>
+        Build(lanes.ToList(), from, startAlong, goalAlong, null, "");
+
     static List<Lane>? Search(RoadGraph graph, LanePlace s, LanePlace g, Vector2 target, bool eitherSide, out float startAlong, out float goalAlong)
     {
         startAlong = s.Along;

@@ -67,6 +67,7 @@ public sealed partial class Traffic : Component
         var car = VehicleSceneRegistry.Of(Scene!).ActivePlayerVehicle;
         var focus = car is { GameObject.IsDestroyed: false } ? car.Transform.Position : EyePosition();
         GatherMovers(car);
+        StepCars(dt, car);
         StepPeople(dt, new Vector2(focus.X, focus.Z));
         People = people.Count;
     }
