@@ -168,7 +168,7 @@ public sealed partial class Traffic
                 var straight = options.OrderBy(n => Vector2.Dot(Exit(last), Entry(n))).Last();
                 pick = rng.NextDouble() < 0.45 ? straight : options[rng.Next(options.Count)];
             }
-            else if (!Quiet(last.Reverse)) pick = last.Reverse;
+            else if (last.Reverse is { } back && !Quiet(back)) pick = back;
             if (pick is null) break;
             car.Chain.Add(pick);
             ahead += pick.Length;
@@ -207,15 +207,27 @@ public sealed partial class Traffic
     {
         car.HornCooldown = MathF.Max(0f, car.HornCooldown - dt);
         float distance = Vector2.Distance(car.MapPosition, player2);
-        if (!car.Physical && distance < PhysicalWithin) car.BecomePhysical();
-        else if (car.Physical && distance > GlideBeyond && car.OffLane <= 0f) car.BecomeGliding();
+        if (!car.Physical && distance < PhysicalWithin)
+        {
+            car.BecomePhysical();
+            var lane = car.Chain[0];
+            (car.Driver ??= new Vehicles.DriveAlong(car.Controller!)).SpeedFactor = 1f;
+            car.Driver.FollowLanes(lane, lane.Nearest(car.MapPosition).Along, l => NextOf(car, l));
+        }
+        else if (car.Physical && distance > GlideBeyond && car.OffLane <= 0f)
+        {
+            // Glide on from the lane the driver is on.
+            if (car.Driver?.CurrentLane is { } current && car.Chain.IndexOf(current) is var k && k > 0) car.Chain.RemoveRange(0, k);
+            car.BecomeGliding();
+            Extend(car);
+            car.Plan(car.Chain[0].Nearest(car.MapPosition).Along);
+        }
 
         if (car.Physical)
         {
             var (_, along, offRoute) = car.Route!.Locate(car.MapPosition, 0, 400f);
             car.Along = along;
-            var lane = Graph.NearestLane(car.MapPosition);
-            car.OffLane = lane is { Distance: > OffRoadDistance } ? car.OffLane + dt : 0f;
+            car.OffLane = OffTheRoad(car.MapPosition) ? car.OffLane + dt : 0f;
             _ = offRoute;
         }
         else car.OffLane = 0f;
@@ -234,6 +246,15 @@ public sealed partial class Traffic
         float moving = car.Physical ? car.BodySpeed : car.Speed;
         car.Still = moving < 0.3f ? car.Still + dt : 0f;
         if (car.Lamps is { } lamps) lamps.Braking = braking || (wanted < moving - 0.5f);
+    }
+
+    /// More than 3 m from any lane, and not in the middle of a junction (where the lanes' corners are
+    /// rounded across the tarmac between them).
+    static bool OffTheRoad(Vector2 at)
+    {
+        if (Graph.NearestLane(at) is not { } place || place.Distance <= OffRoadDistance) return false;
+        float reach = place.Lane.Way.Width / 2f + JunctionRadius;
+        return Vector2.Distance(at, place.Lane.From.At) > reach && Vector2.Distance(at, place.Lane.To.At) > reach;
     }
 
     /// When the car has left its first lane behind, the route is drawn again from where it is.
@@ -382,9 +403,22 @@ public sealed partial class Traffic
         return best;
     }
 
-    /// A physical car at the wheel: the drive-along driver follows the route at the wanted speed.
-    void DrivePhysical(TrafficCar car, float wanted, float dt)
+    /// A physical car at the wheel: the drive-along driver follows its lanes, no faster than the
+    /// traffic wants, moved over while it pulls over.
+    static void DrivePhysical(TrafficCar car, float wanted, float dt)
     {
-        TrafficDriving.Drive(car, wanted, dt);
+        if (car.Driver is not { } driver) return;
+        driver.SpeedLimit = wanted;
+        driver.SideOffset = car.PulledOver;
+        driver.Step(dt);
+    }
+
+    /// The lane a car takes after one of its lanes: the next of its chain, the chain grown as needed.
+    Lane? NextOf(TrafficCar car, Lane lane)
+    {
+        int i = car.Chain.IndexOf(lane);
+        if (i < 0) return null;
+        if (i == car.Chain.Count - 1) Extend(car);
+        return i + 1 < car.Chain.Count ? car.Chain[i + 1] : null;
     }
 }

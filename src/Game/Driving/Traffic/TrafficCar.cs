@@ -11,13 +11,15 @@ namespace Game.Driving.Traffic;
 /// came from unless the way ends), at its lane's speed with a spread of its own. Far from the player
 /// it glides along its route without a body (cheap); near, it is a physical car — the kit's
 /// controller with the drive-along driver at the wheel — that can be hit and pushed.
-public sealed class TrafficCar : Component
+public sealed class TrafficCar : Component, ICloneAware
 {
     public TrafficKind Kind = null!;
     public int KindIndex;
     public VehicleController? Controller;
     public TrafficLamps? Lamps;
     public AudioSource? Horn;
+    /// At the wheel while the car is physical.
+    public Game.Vehicles.DriveAlong? Driver;
 
     // ---- state the traffic reads ----
     /// Metres a second along its way.
@@ -25,7 +27,7 @@ public sealed class TrafficCar : Component
     /// True while the car is a physical body (near the player).
     public bool Physical { get; private set; }
     /// The lanes ahead, the current one first, and the route drawn along them.
-    public readonly List<Lane> Chain = new();
+    public List<Lane> Chain = new();
     public Route? Route;
     /// Metres along the route (where a gliding car is; where a physical one was last found).
     public float Along;
@@ -43,6 +45,15 @@ public sealed class TrafficCar : Component
     public string Reason = "";
 
     int hint;
+
+    void ICloneAware.OnCloned(Component original)
+    {
+        // Each car its own way and its own driver.
+        Chain = new List<Lane>();
+        Route = null;
+        Driver = null;
+        Holding = null;
+    }
 
     public Vector2 MapPosition => new(Transform.Position.X, Transform.Position.Z);
 
