@@ -83,7 +83,7 @@ public sealed partial class Traffic
         }
         OffRoad = off;
 
-        int wanted = CarsAt[Math.Clamp(Density, 0, 3)];
+        int wanted = CarsAt[Math.Clamp(Density, 0, 3)] + extra;
         if (cars.Count < wanted)
         {
             sinceNearLanes += dt;
@@ -108,6 +108,39 @@ public sealed partial class Traffic
         }
     }
 
+    /// Puts a traffic car of a kind on a lane, metres along it, at a speed (m/s) — whatever the density.
+    public TrafficCar SpawnOn(Lane lane, float along, int kind, float speed = 0f)
+    {
+        var (at, dir) = lane.At(along);
+        var car = Make(kind, at, dir, TrafficModels.Paints[rng.Next(TrafficModels.Paints.Length)]);
+        car.Chain.Add(lane);
+        Extend(car);
+        car.Plan(along);
+        car.Speed = speed;
+        car.BecomeGliding();
+        car.Glide(0f, Height(car));
+        cars.Add(car);
+        extra++;
+        return car;
+    }
+
+    /// Cars put on the road by hand (tests), on top of the density's number.
+    int extra;
+
+    TrafficCar Make(int kind, Vector2 at, Vector2 dir, Engine.Rendering.Material paint)
+    {
+        var template = TrafficVehicles.Template(Scene!.Runtime, kind);
+        var go = Scene.Instantiate(template, new Vector3(at.X, WorldLayout.GroundHeight, at.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y)));
+        go.Name = "TrafficCar";
+        var car = go.Get<TrafficCar>();
+        var kindInfo = TrafficModels.Kinds[kind];
+        if (kindInfo.Livery is null) go.Transform.Find(TrafficModels.Paint)!.GameObject.Get<Engine.Rendering.MeshRenderer>().Material = paint;
+        car.Pace = kindInfo.Pace;
+        var controller = car.Controller!;
+        controller.Collided += (_, _) => car.LastHit = Time.GameTime;
+        return car;
+    }
+
     void TrySpawnCar()
     {
         if (nearLanes.Count == 0) return;
@@ -119,14 +152,8 @@ public sealed partial class Traffic
         foreach (var other in cars)
             if (Vector2.Distance(other.MapPosition, at) < 30f) return;
         int kind = PickKind();
-        var template = TrafficVehicles.Template(Scene!.Runtime, kind);
-        var go = Scene.Instantiate(template, new Vector3(at.X, WorldLayout.GroundHeight, at.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y)));
-        go.Name = "TrafficCar";
-        var car = go.Get<TrafficCar>();
-        var kindInfo = TrafficModels.Kinds[kind];
-        if (kindInfo.Livery is null)
-            go.Transform.Find(TrafficModels.Paint)!.GameObject.Get<Engine.Rendering.MeshRenderer>().Material = TrafficModels.Paints[rng.Next(TrafficModels.Paints.Length)];
-        car.Pace = kindInfo.Pace * (0.88f + 0.22f * (float)rng.NextDouble());
+        var car = Make(kind, at, dir, TrafficModels.Paints[rng.Next(TrafficModels.Paints.Length)]);
+        car.Pace = TrafficModels.Kinds[kind].Pace * (0.88f + 0.22f * (float)rng.NextDouble());
         car.Chain.Add(lane);
         Extend(car);
         car.Plan(along);
@@ -194,6 +221,7 @@ public sealed partial class Traffic
     void Remove(int i)
     {
         var car = cars[i];
+        if (extra > 0) extra--;
         if (car.Holding is { } j && crossing.TryGetValue(j, out var holder) && holder == car) crossing.Remove(j);
         Scene!.Destroy(car.GameObject);
         cars.RemoveAt(i);

@@ -40,6 +40,8 @@ public sealed class TrafficCar : Component, ICloneAware
     /// The junction it is crossing now, by its turn.
     public Junction? Holding;
     public float HornCooldown;
+    /// Game time of the last hard hit on the car.
+    public double LastHit = double.NegativeInfinity;
     /// The speed it means to drive at this frame (m/s) and why it is slower than the lane, for tests.
     public float Wanted;
     public string Reason = "";
