@@ -42,6 +42,8 @@ public sealed class DriveAlong
     /// The most speed its owner allows now, m/s (a traffic car giving way, or pulling over); no limit
     /// unless told.
     public float SpeedLimit = float.PositiveInfinity;
+    /// The car's wheelbase, metres, for the steering a point ahead needs (a bus steers more).
+    public float Wheelbase = 2.6f;
     /// Metres to the right of the line to drive (pulling over); 0 on the line.
     public float SideOffset;
     /// Within this of the line's end the car is there.
@@ -163,7 +165,7 @@ public sealed class DriveAlong
         float side = Vector2.Dot(toAim, RoadGraph.Right(heading));
         float angle = MathF.Atan2(side, ahead);                        // right positive
         float distance = MathF.Max(toAim.Length(), 1f);
-        float wheelbase = 2.6f;
+        float wheelbase = Wheelbase;
         float steerAngle = MathF.Atan(2f * wheelbase * MathF.Sin(angle) / distance) * 180f / MathF.PI;
         float steer = Math.Clamp(steerAngle / MathF.Max(car.LockAngleAt(car.Speed), 1f), -1f, 1f);
         if (MathF.Abs(angle) > MathF.PI / 2) steer = MathF.Sign(angle);  // turning round: full lock

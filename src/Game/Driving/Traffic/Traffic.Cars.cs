@@ -10,7 +10,7 @@ public sealed partial class Traffic
     /// Metres from the player's car: cars come into being between SpawnNear and SpawnFar out of
     /// sight, go beyond Gone out of sight, and are physical bodies within PhysicalWithin (gliding
     /// again past GlideBeyond).
-    public const float SpawnNear = 160f, SpawnFar = 420f, Gone = 520f, PhysicalWithin = 140f, GlideBeyond = 175f;
+    public const float SpawnNear = 160f, SpawnFar = 420f, Gone = 520f, PhysicalWithin = 100f, GlideBeyond = 125f;
     /// The start lot and the roads out of it are left to the player: the drive starts there.
     public const float QuietAroundStart = 100f;
     /// Seconds a car may stand still, or be off every lane, before it is replaced out of sight.
@@ -27,6 +27,10 @@ public sealed partial class Traffic
     public const float TurnSpeed = 5.5f;
     /// Metres from a junction's middle within which a car holds it, or waits for it.
     public const float JunctionRadius = 10f, StopBefore = 14f;
+    /// Seconds a car may hold a junction before the others stop waiting for it.
+    public const float HoldAtMost = 12f;
+    /// Metres off its driver's line past which a car is taken to have lost it.
+    public const float LostLine = 5f;
     /// Metres behind a car the police car's siren makes it pull over, and how far over it goes.
     public const float SirenReach = 70f, PullOverBy = 1.9f;
 
@@ -36,7 +40,7 @@ public sealed partial class Traffic
     readonly List<Lane> nearLanes = new();
     float sinceNearLanes = float.MaxValue;
     Vector2 player2, playerVelocity2;
-    bool sirenOn;
+    bool sirenOn, playerOnRoad;
     Vector2 playerForward2 = Vector2.UnitY;
 
     public IReadOnlyList<TrafficCar> TrafficCars => cars;
@@ -73,6 +77,8 @@ public sealed partial class Traffic
             sirenOn = player.GetComponent<VehicleKit.PoliceSiren>() is { Mode: SirenMode.On, IsActiveAndEnabled: true };
         }
 
+        // A player's car parked beside the road does not hold up a junction.
+        playerOnRoad = playerVelocity2.LengthSquared() > 1f || Graph.NearestLane(player2) is { Distance: < 4f };
         int off = 0;
         for (int i = cars.Count - 1; i >= 0; i--)
         {
@@ -189,6 +195,9 @@ public sealed partial class Traffic
             var options = last.To.Outgoing.Where(n => n != last.Reverse && !Quiet(n)).ToList();
             var open = options.Where(n => n.To.Outgoing.Any(m => m != n.Reverse)).ToList();
             if (open.Count > 0) options = open;
+            // No hairpins (a way that meets another at a sharp angle): a car cannot round them in its lane.
+            var gentle = options.Where(n => Vector2.Dot(Exit(last), Entry(n)) > -0.35f).ToList();
+            if (gentle.Count > 0) options = gentle;
             if (options.Count > 0)
             {
                 // A way that goes on straight is a little likelier than a turn.
@@ -211,6 +220,10 @@ public sealed partial class Traffic
         // Out of the world (fallen, thrown far): at once, seen or not.
         if (!float.IsFinite(p.X + p.Y + p.Z) || p.Y < WorldLayout.GroundHeight - 5f) return true;
         var at = car.MapPosition;
+        // A car stuck for a long while (two caught nose to nose where a way turns round) goes even
+        // in sight, unless it stands right in front of the player.
+        var eye = EyePosition();
+        if (car.Still > StuckSeconds * 1.5f && Vector2.Distance(at, new Vector2(eye.X, eye.Z)) > 40f) return true;
         bool seen = InSight(at);
         if (seen) return false;
         if (Vector2.Distance(at, player2) > Gone) return true;
@@ -239,7 +252,7 @@ public sealed partial class Traffic
         {
             car.BecomePhysical();
             var lane = car.Chain[0];
-            (car.Driver ??= new Vehicles.DriveAlong(car.Controller!)).SpeedFactor = 1f;
+            car.Driver ??= new Vehicles.DriveAlong(car.Controller!) { Wheelbase = car.Kind.WheelBase };
             car.Driver.FollowLanes(lane, lane.Nearest(car.MapPosition).Along, l => NextOf(car, l));
         }
         else if (car.Physical && distance > GlideBeyond && car.OffLane <= 0f)
@@ -251,6 +264,23 @@ public sealed partial class Traffic
             car.Plan(car.Chain[0].Nearest(car.MapPosition).Along);
         }
 
+        // A driver whose line is not where the car is (the car was pushed off it, or the lanes were
+        // drawn again under it) takes the lanes on from where the car is, as does one at its line's end.
+        if (car.Physical && car.Driver is { } d && d.OffLine > LostLine) car.LostFor += dt; else car.LostFor = 0f;
+        if (car.Physical && car.Driver is { } stopped && (stopped.Arrived || car.LostFor > 1f))
+        {
+            car.LostFor = 0f;
+            // The driver came to the end of its line: it takes the lanes on from where the car is.
+            var place = Graph.NearestLane(car.MapPosition, car.MapForward) ?? Graph.NearestLane(car.MapPosition);
+            if (place is { } p)
+            {
+                car.Chain.Clear();
+                car.Chain.Add(p.Lane);
+                Extend(car);
+                car.Plan(p.Along);
+                stopped.FollowLanes(p.Lane, p.Along, l => NextOf(car, l));
+            }
+        }
         if (car.Physical)
         {
             var (_, along, offRoute) = car.Route!.Locate(car.MapPosition, 0, 400f);
@@ -335,12 +365,16 @@ public sealed partial class Traffic
         // Give way: one car at a time crosses a junction where ways meet; the player's car first.
         if (lane.To.Degree > 2 && toJunction < StopBefore + 25f && car.Holding != lane.To)
         {
-            bool free = !crossing.TryGetValue(lane.To, out var holder) || holder == car || holder.GameObject.IsDestroyed;
-            bool playerIn = Vector2.Distance(player2, lane.To.At) < JunctionRadius + 2f;
+            // A holder that has gone on, or has held it too long (stuck in it), holds it no more.
+            bool free = !crossing.TryGetValue(lane.To, out var holder) || holder == car || holder.GameObject.IsDestroyed
+                || holder.Holding != lane.To || Vector2.Distance(holder.MapPosition, lane.To.At) > JunctionRadius + 20f
+                || Time.GameTime - holder.HoldingSince > HoldAtMost;
+            bool playerIn = Vector2.Distance(player2, lane.To.At) < JunctionRadius + 2f && playerOnRoad;
             if (free && !playerIn && toJunction < StopBefore + 4f)
             {
                 crossing[lane.To] = car;
                 car.Holding = lane.To;
+                car.HoldingSince = Time.GameTime;
             }
             else if (!free || playerIn)
             {
@@ -403,12 +437,17 @@ public sealed partial class Traffic
         var me = car.MapPosition;
         var forward = car.MapForward;
         float half = car.Kind.Length / 2;
-        foreach (var m in movers)
+        car.BlockedBy = null;
+        for (int k = 0; k < movers.Count; k++)
         {
+            var m = movers[k];
             var rel = m.Position - me;
             float d2 = rel.LengthSquared();
             if (d2 > 75f * 75f || d2 < 0.01f) continue;
             if (Vector2.Dot(rel, forward) < 0f) continue;
+            // Oncoming traffic passes in its own lane (two cars meeting where a way turns round
+            // would otherwise wait for each other for good).
+            if (Vector2.Dot(m.Forward, forward) < -0.5f && m.Position != player2) continue;
             var (_, along, off) = route.Locate(m.Position, 0, car.Along + 80f);
             if (off > m.HalfWidth + car.Kind.Width / 2 + 0.3f || along <= car.Along) continue;
             float gap = along - car.Along - half - m.HalfLength;
@@ -417,6 +456,8 @@ public sealed partial class Traffic
                 best = MathF.Max(0f, gap);
                 leadSpeed = MathF.Max(0f, Vector2.Dot(m.Velocity, forward));
                 isPlayer = m.Position == player2;
+                // The player's car comes first among the movers, the traffic's in order after it.
+                car.BlockedBy = isPlayer ? null : k - (movers.Count - cars.Count) is var n && n >= 0 && n < cars.Count ? cars[n] : null;
             }
         }
         foreach (var p in people)
@@ -426,7 +467,7 @@ public sealed partial class Traffic
             var (_, along, off) = route.Locate(p.MapPosition, 0, car.Along + 45f);
             if (off > car.Kind.Width / 2 + 0.8f || along <= car.Along) continue;
             float gap = along - car.Along - half - 1f;
-            if (gap < best) { best = MathF.Max(0f, gap); leadSpeed = 0f; isPlayer = false; }
+            if (gap < best) { best = MathF.Max(0f, gap); leadSpeed = 0f; isPlayer = false; car.BlockedBy = p; }
         }
         return best;
     }
@@ -445,7 +486,14 @@ public sealed partial class Traffic
     Lane? NextOf(TrafficCar car, Lane lane)
     {
         int i = car.Chain.IndexOf(lane);
-        if (i < 0) return null;
+        if (i < 0)
+        {
+            // The driver asks past what the car planned (its lanes were drawn again meanwhile): the
+            // chain starts again from the driver's lane, so both go the same way from here.
+            car.Chain.Clear();
+            car.Chain.Add(lane);
+            i = 0;
+        }
         if (i == car.Chain.Count - 1) Extend(car);
         return i + 1 < car.Chain.Count ? car.Chain[i + 1] : null;
     }

@@ -34,17 +34,20 @@ public sealed class TrafficCar : Component, ICloneAware
     /// Its own share of the lanes' speed.
     public float Pace = 1f;
     /// Seconds it has stood still, and been off every lane.
-    public float Still, OffLane;
+    public float Still, OffLane, LostFor;
     /// How far it has moved over to the right (pulling over for a police car), metres.
     public float PulledOver;
     /// The junction it is crossing now, by its turn.
     public Junction? Holding;
+    public double HoldingSince;
     public float HornCooldown;
     /// Game time of the last hard hit on the car.
     public double LastHit = double.NegativeInfinity;
     /// The speed it means to drive at this frame (m/s) and why it is slower than the lane, for tests.
     public float Wanted;
     public string Reason = "";
+    /// What it waits behind (a traffic car or a person), when that is what holds it up.
+    public Component? BlockedBy;
 
     int hint;
 
