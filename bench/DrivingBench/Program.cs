@@ -57,7 +57,8 @@ Raylib.SetTargetFPS(0);
 var screen = new Vector2(1280, 720);
 var assets = new GpuAssets();
 var fonts = new Fonts();
-var renderer = new SceneRenderer(assets, fonts);
+fonts.ShareWithShapes();
+var renderer = new WorldRenderer(assets, fonts);
 var ui = new UiRenderer(assets, fonts, renderer);
 var trace = new FrameTrace();
 
@@ -103,7 +104,7 @@ void SetLevel(int level)
 }
 
 BareLoop? bare = null;
-BareLoop Bare() => bare ??= new BareLoop(scene);
+BareLoop Bare() => bare ??= new BareLoop(scene, fonts.Regular);
 
 if (parts.Contains("levels"))
 {
@@ -117,36 +118,38 @@ if (parts.Contains("levels"))
         car.ResetVehicle();
         var pilot = new Autopilot(car);
         var b = Bare();
-        var poses = new List<CameraPose>(30);
-        for (int i = 0; i < Warmup; i++) runtime.Frame(Dt, () => { pilot.Drive(Dt); poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance)); Draw(); });
-        foreach (var pose in poses) b.Frame(pose, sunDirection);
+        // What each frame drew, recorded after its time was taken: the bare loop draws the same.
+        var frames = new List<BareContent>(30);
+        for (int i = 0; i < Warmup; i++)
+        {
+            runtime.Frame(Dt, () => { pilot.Drive(Dt); Draw(); });
+            frames.Add(BareContent.Of(runtime, scene, camera, screen));
+        }
+        foreach (var f in frames) b.Frame(f, sunDirection);
         var ours = new List<double>(Frames);
         var theirs = new List<double>(Frames);
         for (int round = 0; round < Frames / 30; round++)
         {
-            poses.Clear();
+            frames.Clear();
             for (int i = 0; i < 30; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                runtime.Frame(Dt, () =>
-                {
-                    pilot.Drive(Dt);
-                    poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance));
-                    Draw();
-                });
+                runtime.Frame(Dt, () => { pilot.Drive(Dt); Draw(); });
                 ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                frames.Add(BareContent.Of(runtime, scene, camera, screen));
             }
-            foreach (var pose in poses)
+            foreach (var f in frames)
             {
                 long start = Stopwatch.GetTimestamp();
-                b.Frame(pose, sunDirection);
+                b.Frame(f, sunDirection);
                 theirs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }
+        var last = frames[^1];
         double ms = Median(ours), bareMs = Median(theirs);
         var s = renderer.Stats;
         Say(string.Create(CultureInfo.InvariantCulture,
-            $"| {level} | {1000 / ms:F1} | {1000 / bareMs:F1} | {bareMs / ms:F2} | {ms:F2} | {bareMs:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks (bare {b.LastDrawn}), {s.Lights} lamps, {runtime.Quality.DrawDistance:F0} m, scale {runtime.Quality.ResolutionScale:F2}, car at {car.Speed:F0} km/h |"));
+            $"| {level} | {1000 / ms:F1} | {1000 / bareMs:F1} | {bareMs / ms:F2} | {ms:F2} | {bareMs:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks (bare {b.LastDrawn}), moving {s.DynamicDrawn} (bare {b.LastMovingDrawn}), HUD {last.Quads} quads {last.Glyphs} glyphs, {s.Lights} lamps, {runtime.Quality.DrawDistance:F0} m, scale {runtime.Quality.ResolutionScale:F2}, car at {car.Speed:F0} km/h |"));
     }
 }
 
@@ -158,15 +161,15 @@ if (parts.Contains("few"))
     var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + new Vector3(1, -0.05f, 0), Vector3.UnitY);
     camera.WorldToCameraMatrix = view;
     for (int i = 0; i < Warmup; i++) Frame();
-    var pose = CameraPose.Of(camera, screen, runtime.Quality.DrawDistance);
+    var content = BareContent.Of(runtime, scene, camera, screen);
     var b = Bare();
-    for (int i = 0; i < Warmup; i++) b.Frame(pose, sunDirection);
+    for (int i = 0; i < Warmup; i++) b.Frame(content, sunDirection);
     var ours = new List<double>();
     var theirs = new List<double>();
     for (int round = 0; round < Frames / 30; round++)
     {
         for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); Frame(); ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); b.Frame(pose, sunDirection); theirs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); b.Frame(content, sunDirection); theirs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
     }
     double ms = Median(ours), bareMs = Median(theirs);
     var s = renderer.Stats;
@@ -239,11 +242,29 @@ Raylib.CloseWindow();
 if (parts.Contains("headless")) Headless();
 return 0;
 
+// The three-minute drive headless, on the real SQLite profile the game keeps (in a fresh folder) and,
+// beside it, on a profile in memory: the difference is what the profile costs a frame.
 int Headless()
 {
-    var prefs2 = new MemoryPreferenceStore();
-    prefs2.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
-    var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs2 });
+    var folder = Directory.CreateTempSubdirectory("drumuri-headless-");
+    try
+    {
+        // In turn, so the first (the compiler's warm-up) is charged to neither alone.
+        for (int round = 0; round < 2; round++)
+        {
+            using (var sqlite = new SqlitePreferenceStore(Path.Combine(folder.FullName, $"profile{round}.db")))
+                HeadlessDrive(sqlite, "on the SQLite profile");
+            HeadlessDrive(new MemoryPreferenceStore(), "on a profile in memory");
+        }
+    }
+    finally { folder.Delete(recursive: true); }
+    return 0;
+}
+
+void HeadlessDrive(IPreferenceStore store, string profile)
+{
+    store.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+    var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = store });
     rt.Start(Game.GameSetup.Gameplay);
     rt.Frame(Dt);
     var car3 = rt.ActiveScene!.FindFirst<VehicleKit.VehicleController>()!;
@@ -258,8 +279,7 @@ int Headless()
         times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
     double fps = DriveFrames / all.Elapsed.TotalSeconds;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
-    return 0;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless {profile} ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
 }
 
 // ---- press DRIVE to the first driving frame ----

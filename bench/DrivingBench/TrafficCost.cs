@@ -101,7 +101,8 @@ static class TrafficCost
         var screen = new Vector2(1280, 720);
         var assets = new GpuAssets();
         var fonts = new Fonts();
-        var renderer = new SceneRenderer(assets, fonts);
+        fonts.ShareWithShapes();
+        var renderer = new WorldRenderer(assets, fonts);
         var ui = new UiRenderer(assets, fonts, renderer);
         var prefs = new MemoryPreferenceStore();
         var runtime = Game(prefs);

@@ -24,10 +24,10 @@ public static class WindowHost
             return 1;
         }
 
-        string[]? scriptLines = null;
+        IEnumerable<string>? scriptLines = null;
         if (command.ScriptPath is not null)
         {
-            try { scriptLines = command.ScriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(command.ScriptPath); }
+            try { scriptLines = command.ScriptPath == "-" ? new LinesInTheBackground(Console.In) : SourceFile.ReadLines(command.ScriptPath); }
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
@@ -69,13 +69,6 @@ public static class WindowHost
         return code;
     }
 
-    static string[] ReadAll(TextReader reader)
-    {
-        var list = new List<string>();
-        while (reader.ReadLine() is { } line) list.Add(line);
-        return list.ToArray();
-    }
-
     /// A name for an F12 screenshot, unique to the second.
     public static string ScreenshotName(DateTime now) => "drumuri-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
 }
@@ -89,7 +82,7 @@ sealed class WindowSession : IDisposable
     readonly Runtime runtime;
     readonly GpuAssets assets = new();
     readonly Fonts fonts;
-    readonly SceneRenderer scene;
+    readonly WorldRenderer scene;
     readonly UiRenderer ui;
     readonly List<(string Text, double Until)> banners = new();
     string? pendingShot;
@@ -108,7 +101,8 @@ sealed class WindowSession : IDisposable
     {
         this.runtime = runtime;
         this.fonts = fonts;
-        scene = new SceneRenderer(assets, fonts);
+        fonts.ShareWithShapes();
+        scene = new WorldRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
         runtime.Capture = new WindowCapture(runtime, scene);
@@ -123,7 +117,7 @@ sealed class WindowSession : IDisposable
         if (command.VSyncGiven) { display.VSync = command.VSync; display.VSyncFixed = true; }
     }
 
-    public int Run(CommandLine command, string[]? scriptLines)
+    public int Run(CommandLine command, IEnumerable<string>? scriptLines)
     {
         try { runtime.Start(command.Scene); }
         catch (ArgumentOutOfRangeException e)
@@ -196,35 +190,23 @@ sealed class WindowSession : IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) field.MoveCaret(1);
     }
 
-    Scene? rehearsed;
-    int rehearsals;
-
     void Draw()
     {
         var active = runtime.ActiveScene;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn;
-        // the first three such frames of a new scene get it ready and draw it once out of sight.
+        // the renderer uses such frames of a new scene to get it ready out of sight.
         var (covered, picture) = active is null ? (true, false) : ui.Cover(runtime, active);
         bool world = !covered;
-        if (active != rehearsed) { rehearsed = active; rehearsals = 0; }
-        if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 3; }
-        else if (active is not null && rehearsals < 3)
-        {
-            // Three covered frames, each with a share of the first-time work: the scene made ready,
-            // its world drawn once out of sight, then its UI.
-            int stage = rehearsals++;
-            if (stage < 2) scene.Rehearse(active, runtime.Quality, draw: stage == 1);
-            else scene.RehearseOverlay(() => ui.Draw(runtime, active, everything: true));
-        }
-        else if (active is not null && picture)
-            scene.RenderPictures(active, runtime.Quality);
+        if (world) scene.Render(active!, runtime.Quality, screen);
+        else if (active is not null) scene.RenderCovered(active, runtime.Quality, picture, () => ui.Draw(runtime, active, everything: true));
         Raylib.BeginDrawing();
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
+        DrawPadFocus(screen);
         DrawBanners(screen);
-        if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);
+        if (showStats) DrawStats(screen);
         if (pendingShot is { } path)
         {
             pendingShot = null;
@@ -234,6 +216,17 @@ sealed class WindowSession : IDisposable
     }
 
     /// What the renderer did in the last frame (F3 shows it, the console's `stats` prints it).
+    /// The F3 line: in the strip under the screen's buttons, on a dark band that keeps it readable.
+    void DrawStats(Vector2 screen)
+    {
+        float scale = screen.Y / 720f, size = 15f * scale;
+        var line = StatsLine();
+        var extent = Raylib.MeasureTextEx(fonts.Regular, line, size, 0);
+        var at = new Vector2(8 * scale, screen.Y - size - 3 * scale);
+        Raylib.DrawRectangleRec(new Rectangle(at.X - 4 * scale, at.Y - 2 * scale, extent.X + 8 * scale, size + 4 * scale), new Raylib_cs.Color(0, 0, 0, 200));
+        Raylib.DrawTextEx(fonts.Regular, line, at, size, 0, Raylib_cs.Color.Yellow);
+    }
+
     string StatsLine()
     {
         var s = scene.Stats;
@@ -245,11 +238,14 @@ sealed class WindowSession : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        bool ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, path);
+        // The cause is said once, by the game: the window library's own warnings stay quiet.
+        var problem = CommandLine.ScreenshotProblem(path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool ok = problem is null && Raylib.ExportImage(image, path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
         if (ok) Console.Error.WriteLine($"drumuri: saved {path}");
-        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}"); shotFailed = true; }
+        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}: {problem ?? "the picture could not be written"}"); shotFailed = true; }
     }
 
     int appliedDisplay = -1;
@@ -290,6 +286,16 @@ sealed class WindowSession : IDisposable
         foreach (var notice in Program.ShowNotices(runtime)) banners.Add((notice, clock + BannerSeconds));
     }
 
+    /// A ring round what the gamepad's focus is on, over the whole UI.
+    void DrawPadFocus(Vector2 screen)
+    {
+        if (runtime.Ui.Pad.Focus is null) return;
+        var rect = runtime.Ui.Pad.FocusRect;
+        var grown = new Engine.UI.Rect(rect.X - 5, rect.Y - 5, rect.Width + 10, rect.Height + 10);
+        float scale = Engine.UI.Canvas.ScaleFor(screen);
+        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToScreen(grown, scale), UiRenderer.Roundness(12, grown), 8, 4 * scale, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)235));
+    }
+
     void DrawBanners(Vector2 screen)
     {
         banners.RemoveAll(b => b.Until < clock);
@@ -317,7 +323,7 @@ sealed class WindowSession : IDisposable
 
 /// Photo mode's capture in the window: the world's next picture without the UI. The answer reaches
 /// the game at the start of the frame after, like any other event from outside the frame.
-sealed class WindowCapture(Runtime runtime, SceneRenderer renderer) : Engine.Rendering.IFrameCapture
+sealed class WindowCapture(Runtime runtime, WorldRenderer renderer) : Engine.Rendering.IFrameCapture
 {
     public void CaptureWorld(string path, Action<bool, string?> done) =>
         renderer.CaptureWorld(path, (ok, why) => runtime.Post(() => done(ok, why)));

@@ -52,6 +52,17 @@ public sealed class Scene
     public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
+    /// The scene's service of type T, made by make and attached on the first call (the scene's
+    /// physics world, its vehicle registry, its wallet…); the same instance after. Main thread only,
+    /// or the thread composing the scene.
+    public T GetOrAddService<T>(Func<T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make();
+        services[typeof(T)] = made;
+        return made;
+    }
+
     // ---- building ----
 
     public GameObject Create(string name, Vector3 position = default, string tag = GameObject.Untagged)
@@ -108,11 +119,14 @@ public sealed class Scene
 
     // ---- finding ----
 
+    // Lookups pass over what was destroyed this frame, and everything under it: an object on its way
+    // out must not stand in for the one that replaces it (a clone swapped for another in one frame).
+
     /// The first active component of a type, in scene order.
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && c.IsActiveAndEnabled) return t;
+            if (c is T t && c.IsFindable) return t;
         return null;
     }
 
@@ -120,7 +134,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && (includeHidden || c.IsActiveAndEnabled)) list.Add(t);
+            if (c is T t && (includeHidden ? !c.Destroyed && !c.GameObject.IsGoing : c.IsFindable)) list.Add(t);
         return list;
     }
 
@@ -138,7 +152,7 @@ public sealed class Scene
             foreach (var go in carriers)
             {
                 if (go.Scene != this || go.Tag != tag) { leftTag.Add(go); continue; }
-                if (go.PendingDestroy || !go.ActiveInHierarchy) continue;
+                if (!go.IsFindable) continue;
                 only = go;
                 found++;
             }
@@ -147,7 +161,7 @@ public sealed class Scene
             if (found <= 1) return only;
         }
         foreach (var go in Walk())
-            if (go.Tag == tag && !go.PendingDestroy && go.ActiveInHierarchy) return go;
+            if (go.Tag == tag && go.IsFindable) return go;
         return null;
     }
 
@@ -155,7 +169,7 @@ public sealed class Scene
     {
         var list = new List<GameObject>();
         foreach (var go in Walk())
-            if (go.Tag == tag && !go.PendingDestroy && go.ActiveInHierarchy) list.Add(go);
+            if (go.Tag == tag && go.IsFindable) list.Add(go);
         return list;
     }
 
@@ -165,12 +179,12 @@ public sealed class Scene
         if (!nameOrPath.Contains('/'))
         {
             foreach (var go in Walk())
-                if (go.Name == nameOrPath && !go.PendingDestroy) return go;
+                if (go.Name == nameOrPath && !go.IsGoing) return go;
             return null;
         }
         var parts = nameOrPath.Split('/');
         foreach (var go in Walk())
-            if (!go.PendingDestroy && PathEndsWith(go, parts)) return go;
+            if (PathEndsWith(go, parts) && !go.IsGoing) return go;
         return null;
     }
 

@@ -56,8 +56,10 @@ public static class GameplayScene
         WorldProps.Compose(scene, hud);
         RoadTraffic.Compose(scene, hud);
         HudEffects.Compose(scene, hud);
+        Game.Driving.Gamepad.PadRumble.Compose(scene, hud);
         // Last, so they draw over everything else on the HUD.
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
+        PadButtons.Compose(scene);
     }
 }

@@ -54,7 +54,7 @@ public sealed class Hud
 
     internal static Hud Create(Scene scene, GameObject canvas, GameObject interact, VehicleTouchControls controls, DashboardDisplay dashboard)
     {
-        var toasts = interact.AddElement("Toasts", TopLeft, new Vector2(92, 80), new Vector2(440, 160)).AddComponent<HudToasts>();
+        var toasts = interact.AddElement("Toasts", TopLeft, WalletHud.EarningsAt, WalletHud.EarningsSize).AddComponent<HudToasts>();
         var hud = new Hud(scene, canvas, interact, controls, dashboard, toasts);
         scene.SetService(hud);
         // On the road the HUD is in play while the player drives, walks or looks at the map (which
@@ -115,7 +115,7 @@ public sealed class Hud
 /// Short lines under the money label, newest at the top, each for a few seconds of game time.
 public sealed class HudToasts : Component
 {
-    public const float Seconds = 2.5f;
+    public const float Seconds = WalletHud.EarningsSeconds;
     public const int MaxLines = 4;
 
     readonly List<(Text Label, float Left)> lines = new();
@@ -131,8 +131,8 @@ public sealed class HudToasts : Component
             lines.RemoveAt(lines.Count - 1);
         }
         var label = Label(GameObject, "Toast" + made++, text, TopLeft, Vector2.Zero, new Vector2(440, 32), 24, TextAlign.Left);
-        label.Bold = true;
         label.Color = color;
+        WalletHud.StyleEarningsLine(label);
         lines.Insert(0, (label, Seconds));
         Layout();
     }
@@ -154,8 +154,7 @@ public sealed class HudToasts : Component
                 continue;
             }
             lines[i] = (label, left);
-            // The last half second fades out.
-            label.Color = label.Color.WithAlpha(Math.Clamp(left * 2f, 0f, 1f));
+            WalletHud.FadeEarningsLine(label, left / WalletHud.EarningsFade);
         }
         if (removed) Layout();
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Game.Vehicles;
 
 namespace Game.Driving.CarWash;
 

@@ -7,6 +7,7 @@ using Engine.UI;
 using EnterExitKit;
 using Game.Content;
 using Game.Ui;
+using Game.Vehicles;
 using Game.World;
 using VehicleKit;
 using static Game.Ui.UiFactory;

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Ui;
+using Game.Vehicles;
 
 namespace Game.Driving.Police;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Vehicles;
 
 namespace Game.Driving.Repair;
 

@@ -37,7 +37,7 @@ public abstract class GpsFollow : Component
     public void Follow(float dt)
     {
         if (!canupd) return;
-        target = TaggedPlayer.Find(Scene, ref player)?.Transform;
+        target = PlayerCar.Find(Scene, ref player)?.Transform;
         if (target is null) return;
         var targetAngles = target.EulerAngles;
         float r = targetAngles.Z;

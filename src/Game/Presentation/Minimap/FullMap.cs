@@ -173,7 +173,7 @@ public sealed class FullMap : Component
     {
         Show();
         if (!IsOpen || Arrow is null) return;
-        var car = TaggedPlayer.Find(Scene, ref player)?.Transform;
+        var car = PlayerCar.Find(Scene, ref player)?.Transform;
         if (car is null) return;
         var at = car.Position;
         float heading = car.EulerAngles.Y;

@@ -68,7 +68,7 @@ public sealed class PhotoMode : Component
         DeclarePieces();
         SetDisplay(DashboardDisplayTypes.Off);
         OptionsPanel?.SetActive(false);
-        theCar = TaggedPlayer.Find(Scene, ref theCar);
+        theCar = PlayerCar.Find(Scene, ref theCar);
         if (BodyOf(theCar) is { } body)
         {
             if (held is not null && held != body) held.Release(HoldReason);
@@ -106,7 +106,7 @@ public sealed class PhotoMode : Component
             if (doors.Character is { } walker) walker.CanMove = walkerCouldMove;
         }
         doorsHeld = null;
-        theCar = TaggedPlayer.Find(Scene, ref theCar);
+        theCar = PlayerCar.Find(Scene, ref theCar);
         BodyOf(theCar)?.Release(HoldReason);
         held?.Release(HoldReason);
         held = null;

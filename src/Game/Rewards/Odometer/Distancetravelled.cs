@@ -4,14 +4,16 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Profile;
+using Game.Vehicles;
 using VehicleKit;
 
 namespace Game.Rewards.Odometer;
 
 /// The profile's odometer: adds up the path of the player's vehicle (the object tagged "Player")
 /// while it is on the drivable ground, shows the total on the HUD in the game's kilometres (300
-/// world units each) and keeps it in the profile, so it grows across drives. Its field and
-/// operation names are the ones the scene sets and the console reaches.
+/// world units each) and keeps it in the profile, so it grows across drives (on the disk at most once
+/// a second while it grows). Its field and operation names are the ones the scene sets and the
+/// console reaches.
 public sealed class Distancetravelled : Component
 {
     public const string PlayerTag = "Player";
@@ -34,24 +36,11 @@ public sealed class Distancetravelled : Component
     // centimetres of a physics step (beyond about 260 km of road they already round off visibly).
     double total;
     float stored = float.NaN, shown = float.NaN;
-    bool lookAgain = true;
-    double nextSearch;
-    const double SearchAgainSeconds = 0.5;
-    VehicleSceneRegistry? registry;
 
     protected override void Start()
     {
-        registry = VehicleSceneRegistry.Of(Scene!);
-        registry.PlayerVehicleChanged += OnPlayerVehicleChanged;
         StartRoutine(StartTracking());
     }
-
-    protected override void OnDestroy()
-    {
-        if (registry is not null) registry.PlayerVehicleChanged -= OnPlayerVehicleChanged;
-    }
-
-    void OnPlayerVehicleChanged(VehicleController? vehicle) => lookAgain = true;
 
     public IEnumerator StartTracking()
     {
@@ -111,7 +100,9 @@ public sealed class Distancetravelled : Component
         if (distanceTravelled != stored)
         {
             stored = distanceTravelled;
-            Prefs.SetFloat(ProfileKeys.Distance, distanceTravelled);
+            // Read at once like any write, but on the disk at most once a second while the car moves
+            // (and at once at a scene change, a pause and exit): not a disk write every physics step.
+            Prefs.SetFloatThrottled(ProfileKeys.Distance, distanceTravelled);
         }
     }
 
@@ -125,18 +116,11 @@ public sealed class Distancetravelled : Component
     /// The HUD's text for a total: kilometres to one decimal, in the player's number format, and " KM".
     public static string Format(double units) => (units / UnitsPerKm).ToString("F1", CultureInfo.CurrentCulture) + " KM";
 
-    /// The first active object tagged "Player". The search walks the whole scene, so the object found
-    /// is kept while it stays shown, tagged and in the scene, and the scene is searched again when
-    /// the player's vehicle changes (a new one was put on the road).
+    /// The player's vehicle, found the one way every feature finds it (the registry's, else the
+    /// first shown object tagged "Player"); the object found is kept while it stays shown and tagged.
     GameObject? FindPlayer()
     {
-        if (!lookAgain && Player is { IsDestroyed: false, Tag: PlayerTag } p && p.ActiveInHierarchy) return p;
-        // With no player's vehicle on the road (none was chosen) the search is not repeated every
-        // step: twice a second, or at once when a vehicle is put on the road.
-        if (!lookAgain && Time.GameTime < nextSearch) return null;
-        lookAgain = false;
-        var found = Scene?.FindWithTag(PlayerTag);
-        if (found is null) nextSearch = Time.GameTime + SearchAgainSeconds;
-        return found;
+        var found = Player;
+        return PlayerCar.Find(Scene, ref found);
     }
 }
