@@ -56,7 +56,7 @@ Raylib.SetTargetFPS(0);
 var screen = new Vector2(1280, 720);
 var assets = new GpuAssets();
 var fonts = new Fonts();
-var renderer = new SceneRenderer(assets, fonts);
+var renderer = new WorldRenderer(assets, fonts);
 var ui = new UiRenderer(assets, fonts, renderer);
 var trace = new FrameTrace();
 
@@ -238,11 +238,29 @@ Raylib.CloseWindow();
 if (parts.Contains("headless")) Headless();
 return 0;
 
+// The three-minute drive headless, on the real SQLite profile the game keeps (in a fresh folder) and,
+// beside it, on a profile in memory: the difference is what the profile costs a frame.
 int Headless()
 {
-    var prefs2 = new MemoryPreferenceStore();
-    prefs2.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
-    var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs2 });
+    var folder = Directory.CreateTempSubdirectory("drumuri-headless-");
+    try
+    {
+        // In turn, so the first (the compiler's warm-up) is charged to neither alone.
+        for (int round = 0; round < 2; round++)
+        {
+            using (var sqlite = new SqlitePreferenceStore(Path.Combine(folder.FullName, $"profile{round}.db")))
+                HeadlessDrive(sqlite, "on the SQLite profile");
+            HeadlessDrive(new MemoryPreferenceStore(), "on a profile in memory");
+        }
+    }
+    finally { folder.Delete(recursive: true); }
+    return 0;
+}
+
+void HeadlessDrive(IPreferenceStore store, string profile)
+{
+    store.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+    var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = store });
     rt.Start(Game.GameSetup.Gameplay);
     rt.Frame(Dt);
     var car3 = rt.ActiveScene!.FindFirst<VehicleKit.VehicleController>()!;
@@ -257,8 +275,7 @@ int Headless()
         times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
     double fps = DriveFrames / all.Elapsed.TotalSeconds;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
-    return 0;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3-minute drive headless {profile} ({DriveFrames} frames, {fps:F0} frames/s): {times.Summary(60)}"));
 }
 
 // ---- press DRIVE to the first driving frame ----

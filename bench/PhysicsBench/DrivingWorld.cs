@@ -14,10 +14,12 @@ using VehicleKit;
 
 namespace PhysicsBench;
 
-/// The physics step of the real driving scene near the start area (the player's car driving out,
-/// every static body of the world, the cities' and the features' triggers) beside Jitter2 alone stepping a copy of the
-/// same bodies with what the game asks of it each step: four wheel rays down from the car's corners
-/// and every trigger tested against the one body that moves. Rounds alternate between the two.
+/// The physics step of the real driving scene near the start area (the player's car at full throttle
+/// driving out, every static body of the world, the cities' and the features' triggers) beside Jitter2
+/// alone stepping a copy of the same bodies with what the game asks of it each step: the same car held
+/// up by four springs on wheel rays from the game's wheel places (the game's spring and damper rates),
+/// driven at the speed the game's car has, and every trigger tested against the one body that moves.
+/// Rounds alternate between the two.
 static class DrivingWorld
 {
     const int Rounds = 10, StepsPerRound = 400;
@@ -32,7 +34,7 @@ static class DrivingWorld
         var scene = runtime.ActiveScene!;
         var car = scene.FindFirst<VehicleController>()!;
         car.ExternalControl = true;
-        car.ThrottleInput = 0.5f;
+        car.ThrottleInput = 1f;
         var world = PhysicsWorld.Of(scene);
         host.RunSeconds(2);
 
@@ -41,7 +43,9 @@ static class DrivingWorld
         int dynamics = sim.RigidBodies.Count(b => b.MotionType == MotionType.Dynamic);
         var triggerBoxes = scene.FindAll<BoxCollider>().Where(b => b.IsTrigger).ToList();
 
-        var bare = new BareWorld(sim, triggerBoxes.Select(t => (t.Transform.Position + t.Center, t.Size * t.Transform.LossyScale / 2)).ToList());
+        var rb = car.GetComponent<Rigidbody>()!;
+        var wheels = car.Wheels.Select(w => (w.LocalPosition + Vector3.UnitY * (car.SuspensionTravel * 0.5f) - rb.CenterOfMass, car.SuspensionTravel + w.Radius)).ToList();
+        var bare = new BareWorld(sim, triggerBoxes.Select(t => (t.Transform.Position + t.Center, t.Size * t.Transform.LossyScale / 2)).ToList(), wheels, car.SpringRate, car.DamperRate);
         var ours = new List<double>();
         var whole = new List<double>();
         var theirs = new List<double>();
@@ -55,10 +59,12 @@ static class DrivingWorld
                 whole.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
                 ours.Add(world.LastStepTime.TotalMicroseconds);
             }
+            // Over the same ground as the game's car: the bare car starts each round where it is.
+            bare.Follow(sim.RigidBodies.First(b => b.MotionType == MotionType.Dynamic));
             for (int i = 0; i < StepsPerRound; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                bare.Step();
+                bare.Step(car.Speed / 3.6f);
                 theirs.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
             }
         }
@@ -71,7 +77,7 @@ static class DrivingWorld
         double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
         Console.WriteLine($"driving world near the start: {dynamics} moving bodies, {statics} static bodies, {triggerBoxes.Count} triggers; car at {car.Speed:F0} km/h");
         Console.WriteLine($"| the world's step (flush, sync, Jitter2 step, write-back, triggers, contacts) | {F(ours)} |");
-        Console.WriteLine($"| Jitter2 alone: the same bodies, four wheel rays, {triggerBoxes.Count} trigger tests | {F(theirs)} |");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| Jitter2 alone: the same bodies, the car on four springs at {bare.SpeedSum / bare.Steps * 3.6:F0} km/h on average (each round from the game car's place and speed), {triggerBoxes.Count} trigger tests | {F(theirs)} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| ratio | {Median(ours) / Median(theirs):F2} × |"));
         Console.WriteLine($"| whole 0.01 s headless frame (every component, the car's own step and rays) | {F(whole)} |");
     }
@@ -82,10 +88,16 @@ static class DrivingWorld
         readonly World world = new();
         readonly RigidBody car;
         readonly List<JBoundingBox> triggers;
-        readonly List<IDynamicTreeProxy> found = new();
+        readonly List<(Vector3 Origin, float Reach)> wheels;
+        readonly float[] lastCompression;
+        readonly float springRate, damperRate;
         public int Overlaps;
+        /// The car's speed along its heading after the last step, m/s.
+        public float Speed;
+        public double SpeedSum;
+        public int Steps;
 
-        public BareWorld(World source, List<(Vector3 Center, Vector3 Half)> triggerBoxes)
+        public BareWorld(World source, List<(Vector3 Center, Vector3 Half)> triggerBoxes, List<(Vector3 Origin, float Reach)> wheels, float springRate, float damperRate)
         {
             world.Gravity = new JVector(0, -9.81f, 0);
             world.SubstepCount = 1;
@@ -101,13 +113,19 @@ static class DrivingWorld
                 copy.MotionType = b.MotionType;
                 if (b.MotionType == MotionType.Dynamic)
                 {
-                    copy.SetMassInertia(b.Mass);
+                    copy.SetMassInertia(b.InverseInertia, 1f / b.Mass, setAsInverse: true);
                     copy.Velocity = b.Velocity;
+                    copy.AngularVelocity = b.AngularVelocity;
+                    copy.Friction = b.Friction;
                     moving = copy;
                 }
             }
             car = moving ?? throw new InvalidOperationException("no moving body");
             triggers = triggerBoxes.Select(t => new JBoundingBox(t.Center - t.Half, t.Center + t.Half)).ToList();
+            this.wheels = wheels;
+            lastCompression = new float[wheels.Count];
+            this.springRate = springRate;
+            this.damperRate = damperRate;
         }
 
         static bool IsTrigger(RigidBodyShape s) => s.RigidBody.MotionType == MotionType.Kinematic;
@@ -122,20 +140,50 @@ static class DrivingWorld
             _ => throw new NotSupportedException(s.GetType().Name),
         };
 
-        public void Step()
+        /// Puts the car where the game's car is, as it moves.
+        public void Follow(RigidBody game)
         {
-            // The suspension holds the car up and the engine drives it: here a force against gravity
-            // and a steady speed along its heading, so it keeps moving over the same kind of ground.
-            car.AddForce(new JVector(0, 9.81f * car.Mass, 0));
-            var forward = JVector.Transform(new JVector(0, 0, 1), car.Orientation);
-            car.Velocity = forward * 14f + new JVector(0, car.Velocity.Y, 0);
-            var down = JVector.Transform(new JVector(0, -1, 0), car.Orientation);
-            foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
+            car.Position = game.Position;
+            car.Orientation = game.Orientation;
+            car.Velocity = game.Velocity;
+            car.AngularVelocity = game.AngularVelocity;
+        }
+
+        public void Step(float targetSpeed)
+        {
+            const float dt = 0.01f;
+            var q = car.Orientation;
+            var up = JVector.Transform(new JVector(0, 1, 0), q);
+            var forward = JVector.Transform(new JVector(0, 0, 1), q);
+            var right = JVector.Transform(new JVector(1, 0, 0), q);
+            // The springs: a ray down from each wheel's place, the game's spring and damper on what it finds.
+            int grounded = 0;
+            for (int i = 0; i < wheels.Count; i++)
             {
-                var from = car.Position + JVector.Transform(new JVector(x, 0, z), car.Orientation);
-                world.DynamicTree.RayCast(from, down, 1.5f, p => p is RigidBodyShape s && s.RigidBody != car, null, out _, out _, out _);
+                var (local, reach) = wheels[i];
+                var from = car.Position + JVector.Transform(local, q);
+                if (!world.DynamicTree.RayCast(from, -up, reach, p => p is RigidBodyShape s && s.RigidBody != car, null, out _, out _, out float lambda))
+                {
+                    lastCompression[i] = 0;
+                    continue;
+                }
+                grounded++;
+                float compression = reach - lambda;
+                float force = MathF.Max(springRate * compression + damperRate * (compression - lastCompression[i]) / dt, 0f);
+                lastCompression[i] = compression;
+                car.AddForce(up * force, from - up * lambda);
             }
-            world.Step(0.01f, multiThread: false);
+            // The tyres: drive to the game's speed along the heading, grip against sliding sideways.
+            if (grounded > 0)
+            {
+                float along = JVector.Dot(car.Velocity, forward), side = JVector.Dot(car.Velocity, right);
+                float drive = Math.Clamp((targetSpeed - along) / dt * car.Mass * 0.2f, -car.Mass * 9.81f, car.Mass * 9.81f);
+                car.AddForce(forward * drive - right * (side / dt * car.Mass * 0.2f));
+            }
+            world.Step(dt, multiThread: false);
+            Speed = JVector.Dot(car.Velocity, forward);
+            SpeedSum += Speed;
+            Steps++;
             var box = car.Shapes[0].WorldBoundingBox;
             foreach (var t in triggers)
                 if (box.Min.X <= t.Max.X && box.Max.X >= t.Min.X && box.Min.Y <= t.Max.Y && box.Max.Y >= t.Min.Y && box.Min.Z <= t.Max.Z && box.Max.Z >= t.Min.Z) Overlaps++;

@@ -11,7 +11,7 @@ namespace PhysicsBench;
 /// Measures the vehicles on a long flat straight (0–100 km/h, top speed, braking from 100 km/h)
 /// and the cost of a physics step with the player's vehicle and 50 loose props, and in the driving
 /// world beside Jitter2 alone stepping the same bodies.
-/// `dotnet run -c Release --project bench/PhysicsBench [-- handling|step|world]`
+/// `dotnet run -c Release --project bench/PhysicsBench [-- handling|taps|step|world]` (handling includes the taps)
 public static class Program
 {
     public static int Main(string[] args)
@@ -20,6 +20,7 @@ public static class Program
         if (what is "all" or "handling") Handling();
         if (what is "all" or "step") StepCost();
         if (what is "all" or "world") DrivingWorld.Run();
+        if (what == "taps") KeyTaps.Print();
         if (what == "trace") Trace.Run(VehiclePresets.All.First(p => p.Name == args[1]), double.Parse(args[2], CultureInfo.InvariantCulture));
         return 0;
     }
@@ -32,6 +33,13 @@ public static class Program
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(groundWidth, 1, 6000);
         box.Friction = 0.9f;
+        return CarModel(scene, preset);
+    }
+
+    /// The game's own model of the preset's slot, fitted with the kit as it is on the road, standing at
+    /// the origin on a ground whose top is at zero.
+    internal static VehicleController CarModel(Scene scene, VehiclePreset preset)
+    {
         int slot = VehiclePresets.All.ToList().IndexOf(preset) + 1;
         var model = Game.Vehicles.VehicleCatalog.Template(scene.Runtime, slot, preset.Name);
         var car = Game.Vehicles.VehicleRig.Equip(model, slot);
@@ -101,6 +109,7 @@ public static class Program
                 $"| {f.Name} | {f.ZeroTo100:F1} | {f.TopSpeed:F0} | {f.TopSpeedAfter:F0} | {f.Braking100:F1} |"));
         }
         Steering.Print();
+        KeyTaps.Print();
     }
 
     static void StepCost()

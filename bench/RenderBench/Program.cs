@@ -70,7 +70,7 @@ runtime.Start(0);
 
 var assets = new GpuAssets();
 var fonts = new Fonts();
-var renderer = new SceneRenderer(assets, fonts);
+var renderer = new WorldRenderer(assets, fonts);
 var results = new List<(string Name, double Fps, string Note)>();
 
 // The fastest fair bare loop: the same merged chunks, one lit fogged shader, view culling, each level's

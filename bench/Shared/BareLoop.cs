@@ -80,7 +80,7 @@ public sealed unsafe class BareLoop : IDisposable
         foreach (var c in scene.Components)
             if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
                 parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
-        foreach (var chunk in StaticBatcher.Build(parts, SceneRenderer.ChunkCellSize))
+        foreach (var chunk in StaticBatcher.Build(parts, WorldRenderer.ChunkCellSize))
         {
             chunks.Add((chunk, GpuAssets.Upload(CollectionsMarshal.AsSpan(chunk.Positions), CollectionsMarshal.AsSpan(chunk.Normals),
                 CollectionsMarshal.AsSpan(chunk.UVs), CollectionsMarshal.AsSpan(chunk.Indices))));
@@ -118,7 +118,7 @@ public sealed unsafe class BareLoop : IDisposable
         {
             var (chunk, gpu) = chunks[i];
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Texture(chunk.Material.MainTexture);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(chunk.Material.Color);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderMath.ToRl(chunk.Material.Color);
             Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
         }
         LastDrawn = visible.Count;

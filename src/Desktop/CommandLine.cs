@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Hosting;
+using Engine.Prefs;
 
 namespace Desktop;
 
@@ -52,6 +53,7 @@ public sealed class CommandLine
     {
         var c = new CommandLine();
         error = null;
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             var option = args[i];
@@ -63,6 +65,9 @@ public sealed class CommandLine
             }
             try
             {
+                // A second value for the same option is a mistake, not a choice: which one was meant?
+                if (option.StartsWith('-') && !given.Add(option == "-h" ? "--help" : option))
+                    throw new FormatException($"{option} is given twice");
                 switch (option)
                 {
                     case "--headless": c.Headless = true; break;
@@ -72,7 +77,7 @@ public sealed class CommandLine
                     case "--script": c.ScriptPath = ScriptFile(Next()); break;
                     case "--offline": c.Offline = true; break;
                     case "--settings": c.SettingsPath = NonEmpty(option, Next()); break;
-                    case "--screenshot": c.ScreenshotPath = FilePath(option, Next()); break;
+                    case "--screenshot": c.ScreenshotPath = ScreenshotFile(Next()); break;
                     case "--after": c.ScreenshotAfter = Number(option, Next(), 0, LongestRun, "seconds"); break;
                     case "--scene": c.Scene = Whole(option, Next(), 0, int.MaxValue, "a build index"); break;
                     case "--fps": c.TargetFps = Whole(option, Next(), 0, MostFps, "a whole number"); c.FpsGiven = true; break;
@@ -106,20 +111,63 @@ public sealed class CommandLine
         return text;
     }
 
-    /// A script to read: '-' for standard input, or a file that is there.
+    /// A script to read: '-' for standard input, or a regular file that is there and not too large.
     static string ScriptFile(string text)
     {
         const string option = "--script";
         if (text == "-") return text;
         NonEmpty(option, text);
         if (Directory.Exists(text)) throw new FormatException($"{option} takes a file name, not the folder '{text}'");
-        if (!File.Exists(text)) throw new FormatException($"{option}: there is no file '{text}'");
+        if (!File.Exists(text) && FileKinds.Of(text) is FileKind.Missing) throw new FormatException($"{option}: there is no file '{text}'");
+        if (SourceFile.Problem(text) is { } problem) throw new FormatException($"{option}: '{text}' {problem}");
         return text;
     }
 
+    /// The file types the window's screenshots can be saved as, by the name's ending.
+    public static readonly string[] PictureEndings = [".png", ".bmp", ".jpg", ".jpeg", ".qoi"];
+
+    /// A screenshot to write: a file name ending in a picture type, in a folder that is there.
+    static string ScreenshotFile(string text)
+    {
+        const string option = "--screenshot";
+        FilePath(option, text);
+        if (ScreenshotProblem(text) is { } problem) throw new FormatException($"{option}: cannot write '{text}': {problem}");
+        return text;
+    }
+
+    /// Why a screenshot cannot be written at path, or null: checked before the window opens, so a
+    /// failure is said once, with its cause.
+    public static string? ScreenshotProblem(string path)
+    {
+        if (!PictureEndings.Any(e => path.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
+            return $"a screenshot is saved as {string.Join(", ", PictureEndings)}; the name says which";
+        string folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ""; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "it is not a usable file name"; }
+        var kind = FileKinds.Of(folder);
+        if (kind is FileKind.Missing) return $"there is no folder '{folder}'";
+        if (kind is not FileKind.Folder) return $"'{folder}' {FileKinds.Words(kind).Replace("not a file", "not a folder", StringComparison.Ordinal)}";
+        var target = FileKinds.Of(path);
+        if (target is not (FileKind.Missing or FileKind.Regular)) return $"'{path}' {FileKinds.Words(target)}";
+        // Whether a file can be made there: made and removed again, or opened if it is there already.
+        bool existed = target is FileKind.Regular;
+        try
+        {
+            using (new FileStream(path, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (UnauthorizedAccessException) { return "permission denied"; }
+        catch (IOException e) { return e.Message.TrimEnd('.'); }
+    }
+
+    /// A number as a person writes it: digits with a sign, a point and an exponent, and nothing round it
+    /// (" 5" is refused for every option alike).
+    const NumberStyles Plain = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
     static double Number(string option, string text, double least, double most, string unit)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= least && v <= most))
+        if (!double.TryParse(text, Plain, CultureInfo.InvariantCulture, out var v) || !(v >= least && v <= most))
             throw new FormatException($"{option} takes {unit} from {Format(least)} to {Format(most)}, not '{text}'");
         return v;
     }
@@ -138,6 +186,7 @@ public sealed class CommandLine
     /// Why a named settings file cannot be read, or null: the game then says so and uses the defaults.
     public static string? SettingsProblem(string path) =>
         Directory.Exists(path) ? $"'{path}' is a folder, not a file"
-        : !File.Exists(path) ? $"there is no file '{path}'"
+        : !File.Exists(path) && FileKinds.Of(path) is FileKind.Missing ? $"there is no file '{path}'"
+        : SourceFile.Problem(path) is { } problem ? $"'{path}' {problem}"
         : null;
 }

@@ -50,15 +50,19 @@ public static class InputPump
         return map;
     }
 
+    static readonly Dictionary<KeyboardKey, Key> gameKeyOf = Keys.ToDictionary(p => p.Value, p => p.Key);
+    static readonly List<Key> queuedPresses = new();
+
     /// Keys follow the keyboard's presses and releases only, so a key a console script holds down stays
-    /// down until the script or the player lets it go.
+    /// down until the script or the player lets it go. The window's own queue of presses counts too:
+    /// a key pressed and let go between two polls (a quick tap) leaves no trace in the polled state,
+    /// but it is in the queue, and the game sees it held for a frame.
     public static void Poll(InputState input)
     {
-        foreach (var (key, rl) in Keys)
-        {
-            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
-            else if (Raylib.IsKeyReleased(rl)) input.SetKey(key, false);
-        }
+        queuedPresses.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (gameKeyOf.TryGetValue((KeyboardKey)k, out var queued)) queuedPresses.Add(queued);
+        Apply(input, Keys, queuedPresses, static rl => (Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl)));
         input.PointerPosition = Raylib.GetMousePosition();
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
@@ -81,7 +85,32 @@ public static class InputPump
         input.Acceleration = tilting ? new Vector3(Math.Clamp(input.PointerPosition.X / Math.Max(1, input.ScreenSize.X) * 2 - 1, -1, 1) * 0.5f, 0, 0) : Vector3.Zero;
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
-        foreach (var (game, rl) in Axes) input.SetGamepadAxis(game, pad ? Raylib.GetGamepadAxisMovement(0, rl) : 0f);
+        foreach (var (game, rl) in Axes) input.SetGamepadAxis(game, pad ? Reading(game, Raylib.GetGamepadAxisMovement(0, rl)) : 0f);
         foreach (var (game, rl) in Buttons) input.SetGamepadButton(game, pad && Raylib.IsGamepadButtonDown(0, rl));
+        // What the game asked of the motors last frame, held a little past the next frame's start.
+        var (low, high) = input.Pad.Rumble;
+        if (pad && (low > 0f || high > 0f)) Raylib.SetGamepadVibration(0, low, high, 0.1f);
+    }
+
+    /// The pad's triggers read -1 at rest and 1 pressed home; the game reads them as 0..1.
+    static float Reading(GamepadAxis axis, float value) =>
+        axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? Math.Clamp((value + 1f) / 2f, 0f, 1f) : value;
+
+    /// One poll's keys into the game's state: the polled edges, and every queued press of a key that is
+    /// up again by now (pressed and let go within the poll) as a tap.
+    public static void Apply<TWindowKey>(InputState input, IReadOnlyDictionary<Key, TWindowKey> keys, IReadOnlyList<Key> queued,
+        Func<TWindowKey, (bool Pressed, bool Released, bool Down)> poll)
+    {
+        foreach (var (key, rl) in keys)
+        {
+            var (pressed, released, isDown) = poll(rl);
+            int presses = 0;
+            foreach (var q in queued) if (q == key) presses++;
+            if (pressed) { input.SetKey(key, true); presses--; }
+            else if (released) input.SetKey(key, false);
+            // A press the poll saw the key stay down after is the hold itself; the rest were quick taps.
+            if (isDown && !pressed) presses--;
+            for (int i = 0; i < presses; i++) input.Tap(key);
+        }
     }
 }

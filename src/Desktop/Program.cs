@@ -59,9 +59,15 @@ public static class Program
     {
         var log = new Log(errors ?? Console.Error);
         BuildSettings settings;
+        var besideTheGame = Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
         if (command.SettingsPath is { } named && CommandLine.SettingsProblem(named) is { } missing)
         {
             log.Warn($"--settings: {missing}; using the default build settings.");
+            settings = new BuildSettings();
+        }
+        else if (command.SettingsPath is null && File.Exists(besideTheGame) && SourceFile.Problem(besideTheGame) is { } unusable)
+        {
+            log.Warn($"{besideTheGame} {unusable}; using the default build settings.");
             settings = new BuildSettings();
         }
         else
@@ -70,7 +76,7 @@ public static class Program
             if (problem is not null) log.Warn(problem);
         }
         if (command.Offline) settings.Offline = true;
-        var store = new SqlitePreferenceStore(command.ProfilePath ?? ProfileLocation.Default());
+        var store = new SqlitePreferenceStore(command.ProfilePath ?? ProfileLocation.Default(), Game.Profile.ProfileRanges.Check);
         openedStore = store;
         var options = new RuntimeOptions
         {
@@ -89,14 +95,22 @@ public static class Program
         string[]? lines = null;
         if (command.ScriptPath is { } scriptPath)
         {
-            try { lines = scriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(scriptPath); }
+            try { lines = scriptPath == "-" ? SourceFile.ReadLines(Console.In) : SourceFile.ReadLines(scriptPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"drumuri: --script: cannot read '{scriptPath}': {e.Message}");
+                error.WriteLine(scriptPath == "-" ? $"drumuri: --script -: standard input {e.Message}" : $"drumuri: --script: {e.Message}");
                 return 2;
             }
         }
         var runtime = CreateRuntime(command, new RecordingLinkOpener(), extraScenes: RenderCheckScene.Definitions, errors: error);
+        if (openedStore is { InUseByAnotherGame: true } shared)
+        {
+            // Headless runs are checks and scripts: one that cannot keep what it does says so and stops.
+            error.WriteLine($"drumuri: --profile: {shared.FilePath} is in use by another copy of the game; give another profile, or end that game first");
+            shared.Dispose();
+            openedStore = null;
+            return 2;
+        }
         // What the profile has to say (a failed write, values it could not read) goes to standard error as it happens.
         var host = new HeadlessHost(runtime, command.FrameTime) { ReportNotice = runtime.Log.Warn };
         try
@@ -124,10 +138,4 @@ public static class Program
         return said;
     }
 
-    static string[] ReadAll(TextReader reader)
-    {
-        var list = new List<string>();
-        while (reader.ReadLine() is { } line) list.Add(line);
-        return list.ToArray();
-    }
 }

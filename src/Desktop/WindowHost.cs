@@ -27,7 +27,7 @@ public static class WindowHost
         string[]? scriptLines = null;
         if (command.ScriptPath is not null)
         {
-            try { scriptLines = command.ScriptPath == "-" ? ReadAll(Console.In) : File.ReadAllLines(command.ScriptPath); }
+            try { scriptLines = command.ScriptPath == "-" ? SourceFile.ReadLines(Console.In) : SourceFile.ReadLines(command.ScriptPath); }
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
@@ -69,13 +69,6 @@ public static class WindowHost
         return code;
     }
 
-    static string[] ReadAll(TextReader reader)
-    {
-        var list = new List<string>();
-        while (reader.ReadLine() is { } line) list.Add(line);
-        return list.ToArray();
-    }
-
     /// A name for an F12 screenshot, unique to the second.
     public static string ScreenshotName(DateTime now) => "drumuri-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
 }
@@ -89,7 +82,7 @@ sealed class WindowSession : IDisposable
     readonly Runtime runtime;
     readonly GpuAssets assets = new();
     readonly Fonts fonts;
-    readonly SceneRenderer scene;
+    readonly WorldRenderer scene;
     readonly UiRenderer ui;
     readonly List<(string Text, double Until)> banners = new();
     string? pendingShot;
@@ -108,7 +101,7 @@ sealed class WindowSession : IDisposable
     {
         this.runtime = runtime;
         this.fonts = fonts;
-        scene = new SceneRenderer(assets, fonts);
+        scene = new WorldRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
         runtime.Capture = new WindowCapture(runtime, scene);
@@ -196,29 +189,16 @@ sealed class WindowSession : IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) field.MoveCaret(1);
     }
 
-    Scene? rehearsed;
-    int rehearsals;
-
     void Draw()
     {
         var active = runtime.ActiveScene;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Under a picture covering the whole screen (the drive's loading picture) the world is not drawn;
-        // the first three such frames of a new scene get it ready and draw it once out of sight.
+        // the renderer uses such frames of a new scene to get it ready out of sight.
         var (covered, picture) = active is null ? (true, false) : ui.Cover(runtime, active);
         bool world = !covered;
-        if (active != rehearsed) { rehearsed = active; rehearsals = 0; }
-        if (world) { scene.Render(active!, runtime.Quality, screen); rehearsals = 3; }
-        else if (active is not null && rehearsals < 3)
-        {
-            // Three covered frames, each with a share of the first-time work: the scene made ready,
-            // its world drawn once out of sight, then its UI.
-            int stage = rehearsals++;
-            if (stage < 2) scene.Rehearse(active, runtime.Quality, draw: stage == 1);
-            else scene.RehearseOverlay(() => ui.Draw(runtime, active, everything: true));
-        }
-        else if (active is not null && picture)
-            scene.RenderPictures(active, runtime.Quality);
+        if (world) scene.Render(active!, runtime.Quality, screen);
+        else if (active is not null) scene.RenderCovered(active, runtime.Quality, picture, () => ui.Draw(runtime, active, everything: true));
         Raylib.BeginDrawing();
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);
@@ -245,11 +225,14 @@ sealed class WindowSession : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        bool ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, path);
+        // The cause is said once, by the game: the window library's own warnings stay quiet.
+        var problem = CommandLine.ScreenshotProblem(path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool ok = problem is null && Raylib.ExportImage(image, path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
         if (ok) Console.Error.WriteLine($"drumuri: saved {path}");
-        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}"); shotFailed = true; }
+        else { Console.Error.WriteLine($"drumuri: could not write the screenshot {path}: {problem ?? "the picture could not be written"}"); shotFailed = true; }
     }
 
     int appliedDisplay = -1;
@@ -317,7 +300,7 @@ sealed class WindowSession : IDisposable
 
 /// Photo mode's capture in the window: the world's next picture without the UI. The answer reaches
 /// the game at the start of the frame after, like any other event from outside the frame.
-sealed class WindowCapture(Runtime runtime, SceneRenderer renderer) : Engine.Rendering.IFrameCapture
+sealed class WindowCapture(Runtime runtime, WorldRenderer renderer) : Engine.Rendering.IFrameCapture
 {
     public void CaptureWorld(string path, Action<bool, string?> done) =>
         renderer.CaptureWorld(path, (ok, why) => runtime.Post(() => done(ok, why)));

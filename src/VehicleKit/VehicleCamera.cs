@@ -78,6 +78,11 @@ public class VehicleCamera : Component
     public float HeadingSmoothing = 5f;
     /// 1 while the car drives forward, -1 while it reverses: the orbit looks the way it goes.
     public float DrivingDirection = 1f;
+    /// The orbit turns round to look back only once the car backs up faster than this (km/h): the
+    /// reverse gear coming in at a standstill, or a short shuffle back, leaves it behind the car.
+    public float ReverseViewSpeed = 8f;
+    /// It turns forward again once the car drives forward faster than this (km/h).
+    public float ForwardViewSpeed = 3f;
     /// The orbit distance and height while following something that is not a vehicle.
     public float OnFootDistance = 3.6f, OnFootHeight = 1.4f, OnFootLookHeight = 1.3f;
 
@@ -432,10 +437,11 @@ public class VehicleCamera : Component
     {
         if (vehicle is not null && vehicle.Body is { } body)
         {
-            // The orbit turns round when the car backs up, so the player sees where it goes.
-            float along = Vector3.Dot(body.Velocity, followed.Forward);
-            // Only real driving turns it: a car settling on its springs moves, but not along its heading.
-            if (MathF.Abs(along) * 3.6f > 3f) DrivingDirection = along < 0f ? -1f : 1f;
+            // The orbit turns round when the car really backs up, so the player sees where it goes;
+            // only real driving turns it: a car settling on its springs moves, but not along its heading.
+            float along = Vector3.Dot(body.Velocity, followed.Forward) * 3.6f;
+            if (along < -ReverseViewSpeed) DrivingDirection = -1f;
+            else if (along > ForwardViewSpeed) DrivingDirection = 1f;
         }
         float heading = HeadingOf(followed) + (DrivingDirection < 0f ? 180f : 0f);
         if (snap || !headingInitialised) { FollowHeading = heading; headingInitialised = true; }

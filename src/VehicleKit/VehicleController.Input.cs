@@ -23,7 +23,10 @@ public partial class VehicleController
 
     // ---- steering from keys and on-screen buttons ----
     /// Speed (km/h) at which keys and buttons swing the wheel at half the rate they do at a standstill.
-    public float SteerRateFadeSpeed = 45f;
+    /// High, because the lock keys may reach already shrinks with speed: at speed the wheel gets there
+    /// within a few hundredths of a second, so a short tap turns the car about as much, for its length,
+    /// as a long press does.
+    public float SteerRateFadeSpeed = 300f;
     /// How much faster a released key lets the wheel return to centre than a held one turns it.
     public float SteerReturnFactor = 3f;
     /// Keys and buttons turn the wheel no further than a steady turn needs that uses this share of
@@ -54,10 +57,9 @@ public partial class VehicleController
 
         if (input.GamepadConnected)
         {
-            throttle = MathF.Max(throttle, Math.Clamp(input.GetGamepadAxis(GamepadAxis.RightTrigger), 0f, 1f));
-            brake = MathF.Max(brake, Math.Clamp(input.GetGamepadAxis(GamepadAxis.LeftTrigger), 0f, 1f));
-            float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
-            if (MathF.Abs(stick) > 0.12f) analogSteer = Math.Clamp(stick, -1f, 1f);
+            throttle = MathF.Max(throttle, GamepadFeel.Pedal(input.GetGamepadAxis(GamepadAxis.RightTrigger)));
+            brake = MathF.Max(brake, GamepadFeel.Pedal(input.GetGamepadAxis(GamepadAxis.LeftTrigger)));
+            analogSteer = input.Pad.Steer(input.GetGamepadAxis(GamepadAxis.LeftX));
             if (input.IsGamepadButtonDown(GamepadButton.South)) handbrake = 1f;
             gearUp |= input.GetGamepadButtonDown(GamepadButton.RightShoulder);
             gearDown |= input.GetGamepadButtonDown(GamepadButton.LeftShoulder);

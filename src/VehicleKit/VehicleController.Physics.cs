@@ -13,12 +13,6 @@ public partial class VehicleController
     /// The grip of the surfaces under the wheels on the ground, averaged (1 on a plain road).
     float surfaceGrip = 1f;
 
-    /// Stability assist, per second: how fast a yaw rate beyond what the steering and the grip ask
-    /// for is taken away (a car that steps out is caught; one that is let go stops turning). 0 is off.
-    /// It rests while the handbrake is pulled, and works at a quarter in the drift behaviour.
-    public float StabilityAssist = 12f;
-    /// Below this speed (km/h) the assist rests.
-    public float StabilityAssistSpeed = 12f;
 
     /// Throttle as the engine sees it: zero while the engine does not run or a gear change is under way;
     /// in reverse (automatic box) the brake pedal drives.
@@ -149,9 +143,10 @@ public partial class VehicleController
         var forward = Transform.Forward;
         float mass = body.Mass;
         var behavior = Settings.BehaviorPreset;
-        float rearGrip = RearGripBalance * (behavior == BehaviorPresets.Drift ? 0.78f : 1f);
-        float peakSlip = PeakSlipAngle * (behavior == BehaviorPresets.Drift ? 1.4f : 1f);
-        float slide = behavior == BehaviorPresets.Drift ? MathF.Min(SlideGrip, 0.7f) : SlideGrip;
+        bool drift = behavior == BehaviorPresets.Drift;
+        float rearGrip = RearGripBalance * (drift ? DriftRearGrip : 1f);
+        float peakSlip = PeakSlipAngle * (drift ? DriftPeakSlip : 1f);
+        float slide = drift ? MathF.Min(SlideGrip, DriftSlideGrip) : SlideGrip;
 
         // Steering: less lock the faster the car goes.
         float steerAngle = Math.Clamp(SteerInput, -1f, 1f) * LockAngleAt(Speed);
@@ -176,7 +171,7 @@ public partial class VehicleController
                 float compressionSpeed = (w.Compression - w.LastCompression) / dt;
                 float force = SpringRate * w.Compression + DamperRate * compressionSpeed;
                 // Past full travel the bump stop takes over.
-                if (w.Compression > SuspensionTravel) force += SpringRate * 12f * (w.Compression - SuspensionTravel);
+                if (w.Compression > SuspensionTravel) force += SpringRate * BumpStopStiffness * (w.Compression - SuspensionTravel);
                 spring[i] = MathF.Max(force, 0f);
                 grounded++;
             }
@@ -204,7 +199,7 @@ public partial class VehicleController
         float torque = WheelTorque();
         WheelDriveTorque = drivenOnGround > 0 ? torque : 0f;
         float share = mass / MathF.Max(grounded, 1);
-        bool parked = EffectiveThrottle < 0.02f && Speed < 1.5f;
+        bool parked = EffectiveThrottle < 0.02f && Speed < ParkedSpeed;
 
         float rollSum = 0; int rollCount = 0;
         float gripSum = 0; int gripCount = 0;
@@ -214,7 +209,7 @@ public partial class VehicleController
             if (!w.Grounded)
             {
                 w.Load = 0f; w.Slip = 0f; w.SlipAngle = 0f;
-                if (w.Drive) { w.RollSpeed += (EffectiveThrottle > 0.1f ? 1f : -0.3f) * dt * 20f; w.RollSpeed *= 0.99f; }
+                if (w.Drive) { w.RollSpeed += (EffectiveThrottle > 0.1f ? AirborneSpinUp : -AirborneSpinDown) * dt; w.RollSpeed *= AirborneSpinFade; }
                 w.SpinAngle += w.RollSpeed / w.Radius * dt;
                 continue;
             }
@@ -243,7 +238,7 @@ public partial class VehicleController
             // more than what stops the sideways motion within this step (no jitter when parked).
             float slipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 0.5f)) * 180f / MathF.PI;
             float x = MathF.Abs(slipAngle) / MathF.Max(peakSlip, 0.5f);
-            float curve = x <= 1f ? x * (2f - x) : 1f - (1f - slide) * MathF.Min((x - 1f) / 2f, 1f);
+            float curve = x <= 1f ? x * (2f - x) : 1f - (1f - slide) * MathF.Min((x - 1f) / MathF.Max(SlideFalloff, 0.01f), 1f);
             float lateral = -MathF.Sign(vLat) * available * curve;
             float lateralStop = -vLat * share / dt;
             if (MathF.Abs(lateralStop) < MathF.Abs(lateral)) lateral = lateralStop;
@@ -255,7 +250,7 @@ public partial class VehicleController
             float brakeTorque = EffectiveBrake * BrakeTorque * 2f * (w.Steer ? FrontBrakeBias : 1f - FrontBrakeBias);
             bool handbrake = w.Handbrake && HandbrakeInput > 0.05f;
             if (handbrake) brakeTorque += HandbrakeTorque * HandbrakeInput;
-            if (parked && !handbrake) brakeTorque = MathF.Max(brakeTorque, BrakeTorque * 0.3f);
+            if (parked && !handbrake) brakeTorque = MathF.Max(brakeTorque, BrakeTorque * ParkedBrakeShare);
             float brakeForce = brakeTorque / w.Radius;
             float stop = MathF.Abs(vLong) * share / dt;
             longitudinal -= MathF.Sign(vLong) * MathF.Min(brakeForce, stop);
@@ -267,18 +262,21 @@ public partial class VehicleController
             {
                 float scale = available / demand;
                 longitudinal *= scale;
-                lateral *= handbrake ? scale * 0.6f : scale;
+                lateral *= handbrake ? scale * HandbrakeSideGrip : scale;
             }
             w.SlipAngle = slipAngle;
             // Rolling resistance drags the wheel whatever the tyre grips: soft ground slows a car that
             // could spin its wheels on it.
-            float rolling = (RollingResistance * surface.RollingResistance + surface.SpeedDrag * vLong * vLong) * load;
+            // Soft ground drags harder the faster the wheel rolls over it, up to a limit: a verge
+            // taken at speed tugs at the car, it does not yank it round.
+            float softDrag = MathF.Min(surface.SpeedDrag * vLong * vLong, SoftGroundDragLimit);
+            float rolling = (RollingResistance * surface.RollingResistance + softDrag) * load;
             longitudinal -= MathF.Sign(vLong) * MathF.Min(rolling, stop);
-            body.AddForceAtPosition(f * longitudinal + side * lateral, wheelCentre - n * (w.Radius * 0.6f));
+            body.AddForceAtPosition(f * longitudinal + side * lateral, wheelCentre - n * (w.Radius * TyreForceDepth));
 
             // The tyre rolls with the road, or spins past it when drive exceeds grip.
             float roll = handbrake && w.Slip > 1f ? 0f : vLong;
-            if (w.Drive && w.Slip > 1.05f && EffectiveThrottle > 0.3f) roll += MathF.Sign(torque) * (w.Slip - 1f) * 4f;
+            if (w.Drive && w.Slip > WheelspinSlip && EffectiveThrottle > WheelspinThrottle) roll += MathF.Sign(torque) * (w.Slip - 1f) * WheelspinRate;
             w.RollSpeed = roll;
             w.SpinAngle += roll / w.Radius * dt;
             if (w.Drive) { rollSum += vLong; rollCount++; }
@@ -295,7 +293,7 @@ public partial class VehicleController
     /// grip: a released wheel stops the car turning, and a tail that steps out is caught.
     void StepStability(float steerAngle, int grounded, int behavior, float dt)
     {
-        float strength = StabilityAssist * (behavior == BehaviorPresets.Drift ? 0.25f : 1f);
+        float strength = StabilityAssist * (behavior == BehaviorPresets.Drift ? DriftAssistShare : 1f);
         if (strength <= 0f || grounded < Wheels.Count - 1 || Wheels.Count == 0 || HandbrakeInput > 0.05f || Speed < StabilityAssistSpeed) return;
         var body = Body!;
         var up = Transform.Up;
@@ -305,12 +303,20 @@ public partial class VehicleController
         wanted = Math.Clamp(wanted, -limit, limit);
         var spin = body.AngularVelocity;
         float yaw = Vector3.Dot(spin, up);
-        // Only the excess: more yaw than wanted the same way, or yaw the other way.
-        float excess = MathF.Sign(yaw) == MathF.Sign(wanted) && MathF.Abs(yaw) <= MathF.Abs(wanted) ? 0f
-            : MathF.Sign(yaw) == MathF.Sign(wanted) ? yaw - wanted : yaw;
-        if (excess == 0f) return;
-        float k = 1f - MathF.Exp(-strength * dt);
-        body.AngularVelocity = spin - up * (excess * k);
+        // The excess: more yaw than wanted the same way, or yaw the other way.
+        bool sameWay = MathF.Sign(yaw) == MathF.Sign(wanted);
+        float excess = sameWay && MathF.Abs(yaw) <= MathF.Abs(wanted) ? 0f : sameWay ? yaw - wanted : yaw;
+        if (excess != 0f)
+        {
+            float k = 1f - MathF.Exp(-strength * dt);
+            body.AngularVelocity = spin - up * (excess * k);
+            return;
+        }
+        // Short of what the wheel asks: the car turns in as the wheel does, not a moment later.
+        float follow = TurnInAssist * (behavior == BehaviorPresets.Drift ? DriftAssistShare : 1f);
+        if (follow <= 0f || wanted == 0f) return;
+        float f = 1f - MathF.Exp(-follow * dt);
+        body.AngularVelocity = spin + up * ((wanted - yaw) * f);
     }
 
     void StepAero()

@@ -29,6 +29,8 @@ public partial class VehicleController : Component, ICloneAware
     public float SpringRate;
     /// Newton-seconds per metre; 0 picks a damping ratio of about 0.35.
     public float DamperRate;
+    /// Past full travel the bump stop pushes back this many times harder than the spring.
+    public float BumpStopStiffness = 12f;
     /// Newtons per metre of compression difference across an axle.
     public float AntiRollStiffness = 9000f;
     /// Air resistance: force = AeroDrag × speed² (N per (m/s)²).
@@ -36,6 +38,9 @@ public partial class VehicleController : Component, ICloneAware
     /// Downward force per (m/s)² that keeps fast cars planted.
     public float Downforce = 0.05f;
     public float RollingResistance = 0.012f;
+    /// The most that soft ground's speed drag (a surface's SpeedDrag) holds a wheel back, as a share of
+    /// its load: a field stays slow, but a wheel on the verge at speed does not brake like a locked one.
+    public float SoftGroundDragLimit = 0.15f;
 
     // ---- tyres ----
     /// Friction coefficient of the tyres on the road.
@@ -46,6 +51,38 @@ public partial class VehicleController : Component, ICloneAware
     public float PeakSlipAngle = 8f;
     /// Grip left in a full slide, relative to the peak.
     public float SlideGrip = 0.8f;
+    /// How far past the peak slip angle, in peak widths, grip falls all the way to SlideGrip.
+    public float SlideFalloff = 2f;
+    /// Side grip a wheel keeps under a pulled handbrake once its tyre is past its grip.
+    public float HandbrakeSideGrip = 0.6f;
+    /// Where the tyre's forces act: this share of the wheel's radius below its centre (lower rolls
+    /// the body more in a turn).
+    public float TyreForceDepth = 0.6f;
+    /// A driven wheel spins up past the road once its demand exceeds this share of its grip, with
+    /// more throttle than WheelspinThrottle, by WheelspinRate metres a second per share over.
+    public float WheelspinSlip = 1.05f, WheelspinThrottle = 0.3f, WheelspinRate = 4f;
+    /// A driven wheel in the air: its tyre speeds up by AirborneSpinUp (m/s each second) with the
+    /// throttle on, slows by AirborneSpinDown without it, and keeps AirborneSpinFade of its speed each step.
+    public float AirborneSpinUp = 20f, AirborneSpinDown = 6f, AirborneSpinFade = 0.99f;
+
+    // ---- the drift behaviour (the kit's behaviour preset 1) ----
+    /// Rear grip, peak slip angle and the slide's grip in the drift behaviour: the rear's grip scaled,
+    /// the peak moved out, the slide's grip at most DriftSlideGrip.
+    public float DriftRearGrip = 0.78f, DriftPeakSlip = 1.4f, DriftSlideGrip = 0.7f;
+    /// Share of the stability and turn-in assists left in the drift behaviour.
+    public float DriftAssistShare = 0.25f;
+
+    // ---- assists ----
+    /// Stability assist, per second: how fast a yaw rate beyond what the steering and the grip ask
+    /// for is taken away (a car that steps out is caught; one that is let go stops turning). 0 is off.
+    /// It rests while the handbrake is pulled, and works at DriftAssistShare in the drift behaviour.
+    public float StabilityAssist = 20f;
+    /// Turn-in assist, per second: how fast the yaw a turn of the wheel asks for (within the grip) is
+    /// made up when the car lags behind it, so a short press of a key turns the car in proportion to
+    /// its length. 0 is off.
+    public float TurnInAssist = 16f;
+    /// Below this speed (km/h) both assists rest.
+    public float StabilityAssistSpeed = 12f;
 
     // ---- steering ----
     public float MaxSteerAngle = 34f;
@@ -82,6 +119,9 @@ public partial class VehicleController : Component, ICloneAware
     /// Share of brake torque on the front axle.
     public float FrontBrakeBias = 0.62f;
     public float HandbrakeTorque = 3200f;
+    /// A car left at rest without throttle holds on its brakes below ParkedSpeed (km/h), with this
+    /// share of the full brake torque.
+    public float ParkedBrakeShare = 0.3f, ParkedSpeed = 1.5f;
 
     // ---- state (written by the kit) ----
     /// Speed in km/h from the body's velocity, updated every physics step; never negative.

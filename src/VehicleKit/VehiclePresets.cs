@@ -39,6 +39,37 @@ public sealed record VehiclePreset
     public float AntiRollStiffness { get; init; } = 9000f;
     public float MaxEngineSoundVolume { get; init; } = 0.7f;
 
+    // ---- how the tyres, the suspension and the assists behave (see the controller's fields) ----
+    public float PeakSlipAngle { get; init; } = 8f;
+    public float SlideGrip { get; init; } = 0.8f;
+    public float SlideFalloff { get; init; } = 2f;
+    public float HandbrakeSideGrip { get; init; } = 0.6f;
+    public float TyreForceDepth { get; init; } = 0.6f;
+    public float WheelspinSlip { get; init; } = 1.05f;
+    public float WheelspinThrottle { get; init; } = 0.3f;
+    public float WheelspinRate { get; init; } = 4f;
+    public float AirborneSpinUp { get; init; } = 20f;
+    public float AirborneSpinDown { get; init; } = 6f;
+    public float AirborneSpinFade { get; init; } = 0.99f;
+    public float BumpStopStiffness { get; init; } = 12f;
+    public float RollingResistance { get; init; } = 0.012f;
+    public float SoftGroundDragLimit { get; init; } = 0.15f;
+    public float ParkedBrakeShare { get; init; } = 0.3f;
+    public float ParkedSpeed { get; init; } = 1.5f;
+    public float DriftRearGrip { get; init; } = 0.78f;
+    public float DriftPeakSlip { get; init; } = 1.4f;
+    public float DriftSlideGrip { get; init; } = 0.7f;
+    public float DriftAssistShare { get; init; } = 0.25f;
+    public float StabilityAssist { get; init; } = 20f;
+    public float TurnInAssist { get; init; } = 16f;
+    public float StabilityAssistSpeed { get; init; } = 12f;
+
+    // ---- steering from keys and buttons ----
+    public float SteerFadeSpeed { get; init; } = 160f;
+    public float SteerRateFadeSpeed { get; init; } = 300f;
+    public float SteerReturnFactor { get; init; } = 3f;
+    public float DigitalSteerGripShare { get; init; } = 0.9f;
+
     public void ApplyTo(VehicleController c)
     {
         c.Mass = Mass;
@@ -65,6 +96,23 @@ public sealed record VehiclePreset
         c.SuspensionTravel = SuspensionTravel;
         c.AntiRollStiffness = AntiRollStiffness;
         c.MaxEngineSoundVolume = MaxEngineSoundVolume;
+        c.PeakSlipAngle = PeakSlipAngle;
+        c.SlideGrip = SlideGrip;
+        c.SlideFalloff = SlideFalloff;
+        c.HandbrakeSideGrip = HandbrakeSideGrip;
+        c.TyreForceDepth = TyreForceDepth;
+        (c.WheelspinSlip, c.WheelspinThrottle, c.WheelspinRate) = (WheelspinSlip, WheelspinThrottle, WheelspinRate);
+        (c.AirborneSpinUp, c.AirborneSpinDown, c.AirborneSpinFade) = (AirborneSpinUp, AirborneSpinDown, AirborneSpinFade);
+        c.BumpStopStiffness = BumpStopStiffness;
+        c.RollingResistance = RollingResistance;
+        c.SoftGroundDragLimit = SoftGroundDragLimit;
+        (c.ParkedBrakeShare, c.ParkedSpeed) = (ParkedBrakeShare, ParkedSpeed);
+        (c.DriftRearGrip, c.DriftPeakSlip, c.DriftSlideGrip, c.DriftAssistShare) = (DriftRearGrip, DriftPeakSlip, DriftSlideGrip, DriftAssistShare);
+        (c.StabilityAssist, c.TurnInAssist, c.StabilityAssistSpeed) = (StabilityAssist, TurnInAssist, StabilityAssistSpeed);
+        c.SteerFadeSpeed = SteerFadeSpeed;
+        c.SteerRateFadeSpeed = SteerRateFadeSpeed;
+        c.SteerReturnFactor = SteerReturnFactor;
+        c.DigitalSteerGripShare = DigitalSteerGripShare;
         c.SpringRate = 0f;
         c.DamperRate = 0f;
     }

@@ -107,7 +107,7 @@ public class FlareAndCaptureTests
     public void A_flare_takes_the_light_colour_times_its_tint_and_brightness(float tintR, float size, float brightness, float r, float g, float b)
     {
         var flare = new LensFlare("Test") { Tint = new Color(tintR, 1, 1), Size = size, Brightness = brightness };
-        var c = SceneRenderer.FlareColor(new Color(0.8f, 0.6f, 0.4f), flare);
+        var c = FlarePass.FlareColor(new Color(0.8f, 0.6f, 0.4f), flare);
         Assert.Equal(r, c.R, 4);
         Assert.Equal(g, c.G, 4);
         Assert.Equal(b, c.B, 4);

@@ -89,10 +89,76 @@ public class ComposeAheadTests
         WaitForComposition(host);
         bool read = false;
         var reader = Task.Run(() => { Thread.Sleep(50); Volatile.Write(ref read, true); });
-        host.Runtime.ReadingPreparedScene(reader);
+        host.Runtime.Preparation!.Reading(reader);
         host.Load(1);
         Assert.True(Volatile.Read(ref read));
         Assert.Equal("Second", host.Scene.Name);
+    }
+}
+
+public class ScenePreparationTests
+{
+    sealed class Share : IPreparedShare
+    {
+        public Scene? AdoptedBy;
+        public int Disposed;
+        public void Adopt(Scene scene) => AdoptedBy = scene;
+        public void Dispose() => Disposed++;
+    }
+
+    static TestHost Start(List<Share> joined) => TestHost.Start(_ => { }, frameTime: 0.01f, configure: o =>
+    {
+        o.Scenes.RemoveAll(d => d.BuildIndex == 1);
+        o.Scenes.Add(new SceneDefinition(1, "Second", s => s.Create("Floor").AddComponent(new Physics.BoxCollider())));
+        // A part of the engine's own that joins on the composing worker, beside the physics world.
+        o.PrepareAhead.Add(p => { var share = new Share(); lock (joined) joined.Add(share); p.Join(share); });
+    });
+
+    static ScenePreparation Prepare(TestHost host)
+    {
+        host.Runtime.PrepareScene(1);
+        var p = host.Runtime.Preparation!;
+        for (int i = 0; i < 2000 && !p.IsComposed; i++) Thread.Sleep(1);
+        Assert.True(p.IsComposed);
+        return p;
+    }
+
+    [Fact]
+    public void Every_share_is_handed_to_the_scene_as_it_wakes()
+    {
+        var joined = new List<Share>();
+        var host = Start(joined);
+        var p = Prepare(host);
+        var fromHost = new Share();
+        p.Join(fromHost);
+        var world = p.Scene.Service<Physics.PhysicsWorld>();
+        Assert.Null(world);                                  // the physics world is made, but not yet the scene's
+        host.Load(1);
+        Assert.Same(host.Scene, joined.Single().AdoptedBy);
+        Assert.Same(host.Scene, fromHost.AdoptedBy);
+        Assert.Equal(0, joined.Single().Disposed + fromHost.Disposed);
+        Assert.NotNull(host.Scene.Service<Physics.PhysicsWorld>());
+        Assert.Null(host.Runtime.Preparation);
+    }
+
+    [Fact]
+    public void A_preparation_dropped_for_another_scene_lets_its_shares_go_once()
+    {
+        var joined = new List<Share>();
+        var host = Start(joined);
+        var fromHost = new Share();
+        Prepare(host).Join(fromHost);
+        host.Load(0);
+        host.Frame();
+        Assert.Equal((1, 1), (joined.Single().Disposed, fromHost.Disposed));
+        Assert.Null(joined.Single().AdoptedBy);
+        // One that joins after it was dropped goes at once.
+        var late = new Share();
+        Prepare(host);
+        var p = host.Runtime.Preparation!;
+        host.Load(0);
+        p.Join(late);
+        Assert.Equal(1, late.Disposed);
     }
 }
 

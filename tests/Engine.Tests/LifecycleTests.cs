@@ -42,6 +42,37 @@ public class LifecycleTests
         Assert.DoesNotContain("child.Start", journal);  // started once, before it was hidden
     }
 
+    /// A clone swapped for another within one frame: the old one's parts, still in the scene until the
+    /// frame ends, must not answer for the new one's.
+    [Fact]
+    public void An_object_destroyed_this_frame_and_everything_under_it_is_no_longer_found()
+    {
+        GameObject old = null!;
+        var host = TestHost.Start(s =>
+        {
+            old = s.Create("Car");
+            old.AddChild("Body").AddChild("Plate", tag: "LicensePlate").AddComponent(new Probe { Id = "old" });
+        });
+        host.Frame();
+        host.Scene.Destroy(old);
+        var replacement = host.Scene.Create("Car");
+        var plate = replacement.AddChild("Body").AddChild("Plate", tag: "LicensePlate");
+        plate.AddComponent(new Probe { Id = "new" });
+
+        Assert.Same(plate, host.Scene.FindWithTag("LicensePlate"));
+        Assert.Equal([plate], host.Scene.FindAllWithTag("LicensePlate"));
+        Assert.Equal("new", host.Scene.FindFirst<Probe>()!.Id);
+        Assert.Equal(["new"], host.Scene.FindAll<Probe>(includeHidden: true).Select(p => p.Id));
+        Assert.Same(plate, host.Scene.Find("Car/Body/Plate"));
+        Assert.Same(replacement, host.Scene.Find("Car"));
+        Assert.True(old.FindDescendant("Plate")!.IsGoing);
+
+        // The only carrier of the tag going leaves nothing to find.
+        host.Scene.Destroy(replacement);
+        Assert.Null(host.Scene.FindWithTag("LicensePlate"));
+        Assert.Null(host.Scene.FindFirst<Probe>());
+    }
+
     [Fact]
     public void Destruction_waits_for_the_end_of_the_frame()
     {

@@ -63,7 +63,9 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(contents + new string('x', 4096), File.ReadAllText(Assert.Single(aside)));
         Assert.Empty(store.Entries());
         store.SetInt("Cash", 5);
+        store.Commit();
         Assert.True(store.Persistent);
+        store.Dispose();
         using var reopened = new SqlitePreferenceStore(DbPath);
         Assert.Equal(5, reopened.GetInt("Cash"));
     }

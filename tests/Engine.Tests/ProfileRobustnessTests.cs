@@ -146,6 +146,7 @@ public sealed class ProfileRobustnessTests : IDisposable
         store.SetInt("Cash", 1260);
         store.SetString("licensepl", "B 07 XYZ");
         store.SetFloat("gyrosensivity", 0.25f);
+        store.Commit();
         if (state == "clean exit")
         {
             store.Dispose();
@@ -188,7 +189,9 @@ public sealed class ProfileRobustnessTests : IDisposable
     {
         var store = new SqlitePreferenceStore(DbPath);
         store.SetInt("Cash", 100);
+        store.Commit();
         store.SetInt("Cash", 200);
+        store.Commit();
         var main = File.ReadAllBytes(DbPath);
         var journal = File.ReadAllBytes(DbPath + "-wal");
         store.Dispose();
@@ -270,18 +273,22 @@ public sealed class ProfileRobustnessTests : IDisposable
     {
         var store = new SqlitePreferenceStore(DbPath) { RetryDelay = TimeSpan.Zero };
         store.SetInt("Cash", 100);
+        store.Commit();
         using (var other = Connect(DbPath))
         {
             Sql(other, "BEGIN EXCLUSIVE;");
             store.SetInt("Cash", 200);
+            store.Commit();
             store.SetString("licensepl", "CJ 01 ABC");
+            store.Commit();
             Assert.False(store.Persistent);
             var notice = Assert.Single(Notices(store));           // the same kind again: told once
             Assert.Contains("could not be saved (another program is using it)", notice);
             Assert.Equal(200, store.GetInt("Cash"));
             Sql(other, "ROLLBACK;");
         }
-        store.SetInt("carsel", 2);                                 // the next change takes the waiting ones along
+        store.SetInt("carsel", 2);                                 // the next commit takes the waiting ones along
+        store.Commit();
         Assert.True(store.Persistent);
         store.Dispose();
         using var again = new SqlitePreferenceStore(DbPath);
@@ -323,13 +330,16 @@ public sealed class ProfileRobustnessTests : IDisposable
         using var store = new SqlitePreferenceStore(path) { RetryDelay = TimeSpan.FromHours(1) };
         disk.Fill();
         store.SetString("licensepl", new string('x', 8000));
-        store.SetInt("Cash", 1000);                              // within the wait: not tried, not told again
+        store.Commit();
+        store.SetInt("Cash", 1000);
+        store.Commit();                                          // within the wait: not tried, not told again
         var notice = Assert.Single(Notices(store));
         Assert.Contains("could not be saved (the disk is full)", notice);
         Assert.False(store.Persistent);
         disk.Free();
         store.RetryDelay = TimeSpan.Zero;
         store.SetInt("carsel", 4);
+        store.Commit();
         Assert.True(store.Persistent);
         store.Dispose();
         using var again = new SqlitePreferenceStore(path);
@@ -342,9 +352,11 @@ public sealed class ProfileRobustnessTests : IDisposable
         using var disk = new TinyDisk();
         using var store = new SqlitePreferenceStore(Path.Combine(disk.Folder, "profile.db"));
         store.SetInt("Cash", 5);
+        store.Commit();
         disk.Fill();
         store.SetString("licensepl", new string('x', 8000));
         store.SetInt("Cash", 6);
+        store.Commit();
         Assert.Single(Notices(store));
         store.Dispose();
         Assert.Contains("2 changes to your profile could not be saved and are lost (the disk is full)", Assert.Single(Notices(store)));

@@ -43,6 +43,33 @@ public class HornLedPlateTests
     }
 
     [Fact]
+    public void The_chosen_horn_offers_no_buy_button_and_pays_again_only_after_another_was_chosen()
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 600));
+        game.Press("TuningBut1");
+        game.Frame();
+        game.Press("TuningPanel1/HornPage1/NextHorn2");
+        game.Frame();
+        var buy = game.Object("TuningPanel1/HornPage2/BuyHorn2Button");
+        var at = game.Runtime.Ui.RectOf(buy).Center;
+        game.Runtime.Ui.Tap(at);
+        game.Frame();
+        Assert.Equal((400, 2, false), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.CarHorn(1)), buy.ActiveSelf));
+        game.Runtime.Ui.Tap(at);                 // CHOSEN stands there now: nothing to buy
+        game.Frame();
+        Assert.Equal(400, game.Prefs.GetInt(ProfileKeys.Cash));
+
+        game.Press("TuningPanel1/HornPage2/BackHorn1");
+        game.Press("TuningPanel1/HornPage1/SetCar1Horn1");
+        game.Press("TuningPanel1/HornPage1/NextHorn2");
+        game.Frame();
+        Assert.True(buy.ActiveSelf);
+        game.Runtime.Ui.Tap(at);
+        game.Frame();
+        Assert.Equal((200, 2), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.CarHorn(1))));
+    }
+
+    [Fact]
     public void Horn_1_is_free_and_stepping_plays_the_horn_arrived_at()
     {
         var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 600));
@@ -104,6 +131,18 @@ public class HornLedPlateTests
 
         var restarted = TestGame.Start(store: game.Prefs);
         Assert.Equal("B 42 XYZ", restarted.Scene.FindWithTag("LicensePlate")!.Get<WorldText>().Value);
+    }
+
+    [Theory]
+    [InlineData("Next2")]
+    [InlineData("Back1")]
+    public void The_next_vehicle_shows_the_plate_in_its_first_frame(string step)
+    {
+        var game = TestGame.Start(p => { p.SetString(ProfileKeys.LicensePl, "B 42 XYZ"); p.SetInt(ProfileKeys.CarSelView, step == "Back1" ? 2 : 1); });
+        game.Press(step);
+        var arrived = game.First<CarSelectMenu>().obj!;
+        game.Host.Frame();
+        Assert.Equal("B 42 XYZ", arrived.GetComponentsInChildren<WorldText>().Single(t => t.GameObject.Tag == "LicensePlate").Value);
     }
 
     [Theory]

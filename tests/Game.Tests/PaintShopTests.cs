@@ -98,4 +98,67 @@ public class PaintShopTests
         Assert.Same(Body(game, 1), clone.FindDescendant("Body")!.Get<MeshRenderer>().Material);
         Assert.Equal(GaragePalette.PaintColors[3], clone.FindDescendant("Body")!.Get<MeshRenderer>().Material!.Color);
     }
+
+    static string[] Marked(TestHost g) => g.Scene.FindAll<TuningChoices>()
+        .Where(r => r.GameObject.ActiveInHierarchy && r.Marked is not null && r.GameObject.Name.EndsWith("Chosen"))
+        .Select(r => r.GameObject.Name + "=" + r.Marked).OrderBy(n => n).ToArray();
+
+    static string[] FactoryTags(TestHost g) => g.Scene.FindAll<TuningChoices>()
+        .Where(r => r.Factory is { ActiveSelf: true }).Select(r => r.GameObject.Name).OrderBy(n => n).ToArray();
+
+    [Fact]
+    public void A_fresh_panel_marks_the_factory_looks_no_paintjob_and_no_leds()
+    {
+        var game = TestGame.Start();
+        game.Press("TuningBut1");
+        game.Frame();
+        Assert.Equal(["LedsChosen=0", "PaintjobChosen=6"], Marked(game));
+        Assert.Equal(["BodyChosen", "RimsChosen", "WindowsChosen"], FactoryTags(game));
+        Assert.True(game.Object("TuningPanel1/HornPage1").ActiveSelf);
+        Assert.True(game.Object("TuningPanel1/HornPage1/SetCar1Horn1").ActiveSelf);      // nothing chosen: horn 1 is offered, free
+    }
+
+    [Theory]
+    [InlineData(2, 3, 6, 2)]
+    [InlineData(8, 1, 1, 5)]
+    public void After_a_restart_every_row_marks_the_stored_choice_and_offers_it_no_more(int body, int tint, int paintjob, int horn)
+    {
+        var game = TestGame.Start(p =>
+        {
+            p.SetInt(ProfileKeys.CarColor(1), body); p.SetInt(ProfileKeys.RimsColor(1), 4); p.SetInt(ProfileKeys.Windows(1), tint);
+            p.SetInt(ProfileKeys.PaintjobCar(1), paintjob); p.SetInt(ProfileKeys.CarHorn(1), horn); p.SetInt(ProfileKeys.Ledd, 3);
+        });
+        game.Press("TuningBut1");
+        game.Frame();
+        Assert.Equal([$"BodyChosen={body}", "LedsChosen=3", $"PaintjobChosen={paintjob}", "RimsChosen=4", $"WindowsChosen={tint}"], Marked(game));
+        Assert.Empty(FactoryTags(game));
+        Assert.False(game.Object($"TuningPanel1/SetColor{GaragePalette.PaintNames[body - 1]}_Car").ActiveSelf);
+        Assert.True(game.Object("TuningPanel1/SetColorRed_Car").ActiveSelf || body == 6);
+        // The horn page on screen is the stored horn's, with CHOSEN and nothing to buy.
+        Assert.Equal([$"HornPage{horn}"], Enumerable.Range(1, 5).Where(k => game.Object($"TuningPanel1/HornPage{k}").ActiveSelf).Select(k => $"HornPage{k}"));
+        Assert.True(game.Object($"TuningPanel1/HornPage{horn}/Horn{horn}Selected").ActiveSelf);
+        Assert.False(game.Object($"TuningPanel1/HornPage{horn}/BuyHorn{horn}Button").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_chosen_colour_is_not_for_sale_but_is_again_once_another_is_chosen()
+    {
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 600));
+        game.Press("TuningBut1");
+        game.Frame();
+        var red = game.Object("TuningPanel1/SetColorRed_Car");
+        var at = game.Runtime.Ui.RectOf(red).Center;
+        game.Runtime.Ui.Tap(at);
+        game.Frame();
+        Assert.Equal((500, 6, false), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.CarColor(1)), red.ActiveSelf));
+        game.Runtime.Ui.Tap(at);                 // a press on the chosen colour buys nothing
+        game.Frame();
+        Assert.Equal(500, game.Prefs.GetInt(ProfileKeys.Cash));
+        game.Press("TuningPanel1/SetColorBlue_Car");
+        game.Frame();
+        Assert.True(red.ActiveSelf);
+        game.Runtime.Ui.Tap(at);                 // red again, after blue: it pays again
+        game.Frame();
+        Assert.Equal((300, 6), (game.Prefs.GetInt(ProfileKeys.Cash), game.Prefs.GetInt(ProfileKeys.CarColor(1))));
+    }
 }

@@ -9,7 +9,7 @@ using Microsoft.Data.Sqlite;
 namespace Game.Tests;
 
 /// A new player's whole first session, played with held keys from an empty profile (the garage's
-/// buys and choices, a charge, a wash, an upgrade, a coin, a speed camera, a patient, getting out and
+/// buys and choices, the charger with a full battery, a wash, an upgrade, a coin, a speed camera, a patient, getting out and
 /// in, a photo, back to the garage), and the same session killed at random moments.
 public sealed class PlaythroughTests : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class PlaythroughTests : IDisposable
         Assert.Equal(("free cash", 1000), reasons[0]);
         Assert.Equal(2, reasons.Count(r => r == ("paint", -100)));        // the colour and the tint
         Assert.Contains(("horn", -200), reasons);
-        Assert.Contains(("charge", -400), reasons);
+        Assert.DoesNotContain(reasons, r => r.Reason == "charge");        // the battery was full: nothing to pay for
         Assert.Contains(("coin", 260), reasons);
         Assert.Contains(reasons, r => r.Reason.StartsWith("speed camera", StringComparison.Ordinal) && r.Amount > 0);
         Assert.Contains(reasons, r => r.Reason == "patient delivered" && r.Amount > 0);

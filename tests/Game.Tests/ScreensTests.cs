@@ -128,7 +128,7 @@ public class ScreensTests
     }
 
     [Fact]
-    public void A_bought_tint_and_horn_are_marked_beside_the_buy_button_left_on_screen()
+    public void A_bought_tint_and_horn_show_chosen_in_place_of_their_buy_buttons()
     {
         var game = TestGame.Start(p => p.SetInt(ProfileKeys.Cash, 500));
         game.Press("TuningBut1");
@@ -140,12 +140,14 @@ public class ScreensTests
         Assert.Equal((3, 2, 200), (game.Prefs.GetInt(ProfileKeys.Windows(1)), game.Prefs.GetInt(ProfileKeys.CarHorn(1)), game.Prefs.GetInt(ProfileKeys.Cash)));
         Assert.True(game.Object("TuningPanel1/WindowsRing3").ActiveInHierarchy);
         Assert.False(game.Object("TuningPanel1/WindowsRing1").ActiveSelf);
+        Assert.False(game.Object("TuningPanel1/SetWindows100").ActiveSelf);
 
         var marker = game.Object("TuningPanel1/HornPage2/Horn2Selected");
         var buy = game.Object("TuningPanel1/HornPage2/BuyHorn2Button");
-        Assert.True(marker.ActiveInHierarchy && buy.ActiveInHierarchy);
-        var (m, b) = (game.Runtime.Ui.RectOf(marker), game.Runtime.Ui.RectOf(buy));
-        Assert.True(m.X + m.Width <= b.X || b.X + b.Width <= m.X, $"the marker {m} lies under the buy button {b}");
+        Assert.True(marker.ActiveInHierarchy);
+        Assert.False(buy.ActiveSelf);
+        Assert.Equal(TuningPanelUi.ChosenWord, game.TextOf("TuningPanel1/HornPage2/Horn2Selected/SelectedLabel"));
+        Assert.Equal(game.Runtime.Ui.RectOf(buy), game.Runtime.Ui.RectOf(marker));     // CHOSEN stands where the buy button was
     }
 
     static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;

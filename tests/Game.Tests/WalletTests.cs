@@ -133,4 +133,33 @@ public class WalletTests
         game.Load(GameSetup.CarSelection);
         Assert.Equal((1f, false), (game.Runtime.Time.Scale, game.Runtime.Time.IsPaused));
     }
+
+    static float Luma(Engine.UI.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    [Theory]
+    [InlineData(Game.Profile.WalletOperation.Add500, "speed camera 80+", "+200 lei  speed camera 80+")]
+    [InlineData(Game.Profile.WalletOperation.Add2000, "patient delivered", "+300 lei  patient delivered")]
+    [InlineData(Game.Profile.WalletOperation.Refill, "charge", "-400 lei  charge")]
+    public void Every_payment_line_stands_on_a_dark_pill_and_stays_long_enough_to_read(Game.Profile.WalletOperation operation, string reason, string line)
+    {
+        var game = Game.Tests.Driving.RoadScene.Start(scene => Game.Tests.Driving.RoadScene.Hud(scene), prefs => prefs.SetInt(ProfileKeys.Cash, 1000));
+        game.Frame();
+        Wallet.Of(game.Scene).Apply(operation, reason);
+        game.Frame();
+        var toasts = game.First<Game.Ui.HudToasts>();
+        Assert.Equal([line], toasts.Shown);
+        var text = toasts.GameObject.GetComponentsInChildren<Engine.UI.Text>().Single(t => t.Value == line);
+        var pill = text.GameObject.Get<Engine.UI.Image>();
+        // Light words on a nearly opaque dark pill, whatever lies behind: the sky, the pavement, the grass.
+        Assert.True(pill.Color.A > 0.8f && Luma(pill.Color) < 0.1f, $"pill {pill.Color}");
+        Assert.True(Luma(text.Color) - Luma(pill.Color) > 0.4f, $"words {text.Color} on {pill.Color}");
+        var rect = game.Runtime.Ui.RectOf(text.GameObject);
+        Assert.InRange(rect.Width, line.Length * 10f, 440f);
+
+        game.Run(3.2);
+        Assert.Equal([line], toasts.Shown);
+        Assert.Equal(1f, text.Color.A);                         // fully there for more than three seconds
+        game.Run(1.0);
+        Assert.Empty(toasts.Shown);
+    }
 }

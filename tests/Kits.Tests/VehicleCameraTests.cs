@@ -198,3 +198,31 @@ public class TouchControlsDeviceTests
         Assert.Equal(colour, gas.Get<Engine.UI.Image>().Color);
     }
 }
+
+public class ChaseCameraReverseTests
+{
+    [Fact]
+    public void The_chase_camera_stays_behind_a_car_that_stops_and_selects_reverse_and_turns_round_once_it_backs_up()
+    {
+        VehicleCamera rig = null!;
+        var game = TestHost.OnGround(scene => { Build.Car(scene, Vector3.Zero); rig = Build.Rig(scene); }, groundSize: 800);
+        VehicleKitSettings.Of(game.Runtime).MainInputType = MainInputTypes.Keyboard;
+        game.Run(1);
+        var car = game.Registry.ActivePlayerVehicle!;
+        var input = game.Runtime.Input;
+        input.SetKey(Engine.Input.Key.W, true);
+        game.Run(3);
+        input.SetKey(Engine.Input.Key.W, false);
+        input.SetKey(Engine.Input.Key.S, true);                   // brake to a stop, and hold on: reverse
+
+        // The camera is behind the car when it is on the side the car's tail points to.
+        bool Behind() => Vector3.Dot(rig.Transform.Position - car.Transform.Position, car.Transform.Forward) < -2f;
+        float Backing() => -Vector3.Dot(car.Body!.Velocity, car.Transform.Forward) * 3.6f;
+        Assert.True(game.RunUntil(() => car.Gear == -1, 10));
+        Assert.True(game.RunUntil(() => { Assert.True(Behind(), $"turned round backing at {Backing()} km/h"); return Backing() > rig.ReverseViewSpeed; }, 5));
+
+        game.Run(1.5);                                          // backing up for real now
+        Assert.Equal(-1f, rig.DrivingDirection);
+        Assert.True(Vector3.Dot(rig.Transform.Position - car.Transform.Position, car.Transform.Forward) > 2f, "the camera looks the way the car goes");
+    }
+}

@@ -19,7 +19,7 @@ public sealed record Outcome(IReadOnlyList<WalletChange> Changes, int BalanceAft
     Color BodyColourAfterRestart, bool Horn2MarkedAfterRestart, string PlateShownAfterRestart);
 
 /// A new player's first session, as played: in the garage a free-cash video, paint, a tint, a horn, a
-/// plate and LED set 3; on the road a charge and a wash in the start lot, an upgrade at the workshop,
+/// plate and LED set 3; on the road the charger (a full battery: nothing to pay) and a wash in the start lot, an upgrade at the workshop,
 /// the drive to Bucuresti through a coin and past a speed camera, a patient taken to hospital,
 /// getting out and back in, a photo, and back to the garage; then the game started again on the same
 /// profile. The car moves only by held keys. Each step says what it does on the log, so a failure
@@ -31,18 +31,24 @@ public static class Drive
     public static Outcome Play(string profilePath, TextWriter log, TextWriter? journal = null)
     {
         var changes = new List<WalletChange>();
-        using (var store = new SqlitePreferenceStore(profilePath))
+        using (var store = new SqlitePreferenceStore(profilePath, ProfileRanges.Check))
         {
-            IPreferenceStore prefs = journal is null ? store : new JournalStore(store, journal);
+            var journaled = journal is null ? null : new JournalStore(store, journal);
+            IPreferenceStore prefs = journaled is null ? store : journaled;
             var game = Start(prefs);
-            void Listen(Scene scene) => Wallet.Of(scene).Changed += changes.Add;
+            void Changed(WalletChange change)
+            {
+                changes.Add(change);
+                journaled?.Line($"change\t{change.Reason}\t{change.Amount}");
+            }
+            void Listen(Scene scene) => Wallet.Of(scene).Changed += Changed;
             Listen(game.Scene);
             game.Runtime.SceneLoaded += Listen;
             Garage(game, log);
             Road(game, log);
         }
         log.WriteLine("step: the game starts again on the same profile");
-        using var again = new SqlitePreferenceStore(profilePath);
+        using var again = new SqlitePreferenceStore(profilePath, ProfileRanges.Check);
         var restarted = Start(again);
         var body = Game.Vehicles.VehicleCatalog.Materials(restarted.Runtime, 1).Body.Color;
         var changer = restarted.First<ColorChanger1>();
@@ -106,12 +112,12 @@ public static class Drive
         var driver = current = new KeyDriver(game);
         var start = driver.Position;
 
-        Step(log, "back into the charging bay behind the start and charge");
+        Step(log, "back into the charging bay behind the start: the battery is full, nothing to pay for");
         var charger = Nearest<Game.Driving.Charging.FuelStation>(game, start);
         Expect(driver.ReverseUntil(p => p.Y > charger.Y - 1.2f, 20), $"the car backed up to the bay (it stands at {driver.Position})");
         Expect(game.Object("RefillPanel").ActiveInHierarchy, $"the charging panel opened (car at {driver.Position}, bay at {charger})");
-        game.Press("RefillPanel/RefillCash");
         game.Run(0.3);
+        Expect(game.Object("RefillPanel/BatteryFull").ActiveInHierarchy && !game.Object("RefillPanel/RefillCash").ActiveSelf, "the charging panel says the battery is full and offers no charge");
 
         Step(log, "forward into the car wash and wash");
         var wash = Nearest<Game.Driving.CarWash.CarWash>(game, start);

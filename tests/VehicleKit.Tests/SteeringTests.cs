@@ -132,6 +132,93 @@ public class SteeringTests
     }
 }
 
+/// A tap of a steering key at country-road speed, the throttle let go: what it turns, and when the heading stops.
+public class KeyTapTests
+{
+    static float Heading(VehicleController car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * EulerMath.Rad2Deg;
+
+    /// Degrees a tap of A of this many seconds turns the hatchback at 87 km/h, and the degrees the
+    /// heading still moves from a quarter of a second after the release on.
+    static (float Turn, float Late) Tap(double seconds)
+    {
+        VehicleController car = null!;
+        var field = TestHost.Start(s =>
+        {
+            var ground = s.Create("Ground", new Vector3(0, -0.5f, 1400));
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 3000);
+            var go = VehicleBuilder.Build(VehiclePresets.Hatchback, null, out car);
+            go.Transform.LocalPosition = new Vector3(0, VehiclePresets.Hatchback.WheelRadius + 0.02f, 0);
+            s.Add(go);
+        }, frameTime: 0.01f);
+        VehicleKitSettings.Of(field.Runtime).MainInputType = MainInputTypes.Keyboard;
+        var input = field.Runtime.Input;
+        field.Run(1.5);
+        Assert.True(field.RunUntil(() => { input.SetKey(Key.W, true); return car.Speed >= 87f; }, 40));
+        input.SetKey(Key.W, false);
+        field.Run(0.5);
+        float before = Heading(car);
+        input.SetKey(Key.A, true);
+        field.Run(seconds);
+        input.SetKey(Key.A, false);
+        field.Run(0.25);
+        float settled = Heading(car);
+        field.Run(1.0);
+        float after = Heading(car);
+        return (MathF.Abs(VehicleCamera.WrapSigned(after - before)), MathF.Abs(VehicleCamera.WrapSigned(after - settled)));
+    }
+
+    [Fact]
+    public void A_tap_turns_the_car_in_proportion_to_its_length_and_the_heading_settles_soon_after_the_release()
+    {
+        var taps = new[] { 0.1, 0.3, 0.5 }.Select(s => (Seconds: s, Result: Tap(s))).ToList();
+        foreach (var (seconds, (turn, late)) in taps)
+        {
+            // Turned per second held, against the shortest tap's: within half again either way.
+            float perSecond = (float)(turn / seconds), shortest = (float)(taps[0].Result.Turn / taps[0].Seconds);
+            Assert.InRange(perSecond / shortest, 1f / 1.5f, 1.5f);
+            Assert.True(late < 0.2f, $"{seconds} s tap: the heading moved {late}° more after a quarter of a second");
+        }
+        Assert.InRange(taps[0].Result.Turn, 1f, 5f);
+    }
+}
+
+/// The wheels on one side running onto a soft verge at top speed pull the car a little, never round.
+public class SoftVergeTests
+{
+    [Fact]
+    public void Wheels_on_a_draggy_verge_at_185_kmh_swing_the_heading_only_a_little()
+    {
+        var verge = new PhysicsMaterial("Verge") { Grip = 0.68f, RollingResistance = 6f, SpeedDrag = 0.0004f };
+        VehicleController car = null!;
+        var field = TestHost.Start(s =>
+        {
+            // The verge everywhere, a road whose right edge is at x = 3.3; the car keeps 2.9 m right of its middle.
+            var grass = s.Create("Verge", new Vector3(0, -0.5f, 1400));
+            grass.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 3000), Material = verge });
+            var road = s.Create("Road", new Vector3(-1.35f, -0.12f, 1400));
+            road.AddComponent(new BoxCollider { Size = new Vector3(9.3f, 0.3f, 3000) });
+            var go = VehicleBuilder.Build(VehiclePresets.Hatchback, null, out car);
+            go.Transform.LocalPosition = new Vector3(2.9f, VehiclePresets.Hatchback.WheelRadius + 0.05f, 0);
+            car.ExternalControl = true;
+            s.Add(go);
+        }, frameTime: 0.01f);
+        field.Run(1.5);
+        Assert.Contains(car.Wheels, w => w.Grounded && PhysicsMaterial.Of(w.Ground) == verge);
+        // Already at top speed, going straight.
+        car.Body!.Velocity = car.Transform.Forward * (185f / 3.6f);
+        car.ThrottleInput = 1f;
+        float before = MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * EulerMath.Rad2Deg, swing = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            field.Frame();
+            float now = MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * EulerMath.Rad2Deg;
+            swing = MathF.Max(swing, MathF.Abs(VehicleCamera.WrapSigned(now - before)));
+        }
+        Assert.True(swing < 4f, $"the heading swung {swing}° in a second");
+        Assert.True(car.Speed > 150f, $"{car.Speed} km/h after a second on the verge");
+    }
+}
+
 public class ManualGearboxTests
 {
     [Theory]

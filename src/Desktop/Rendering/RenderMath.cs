@@ -6,6 +6,11 @@ namespace Desktop.Rendering;
 /// expects (column vectors, depth −1..1).
 public static class RenderMath
 {
+    /// A colour of the game's (0..1 floats) as the GPU library's bytes.
+    public static Raylib_cs.Color ToRl(Engine.UI.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
     /// The GPU library reads matrices the other way round: hand it the transpose.
     public static Matrix4x4 ToGpu(Matrix4x4 m) => Matrix4x4.Transpose(m);
 

@@ -10,7 +10,7 @@ namespace Desktop.Rendering;
 
 /// Draws the active scene's canvases in the order the UI system gives, scaled from reference pixels to
 /// the window.
-public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer world)
+public sealed class UiRenderer(GpuAssets assets, Fonts fonts, WorldRenderer world)
 {
     /// Window pixels for a rectangle in reference pixels.
     public static Rectangle ToScreen(Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
@@ -90,7 +90,7 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
         float fill = Math.Clamp(image.Fill, 0f, 1f);
         if (fill <= 0) return;
         var shown = dst with { Width = dst.Width * fill };
-        var color = SceneRenderer.ToRl(tint);
+        var color = RenderMath.ToRl(tint);
         if (image.RenderTexture is { } live)
         {
             if (world.TryGetTarget(live, out var t))
@@ -151,7 +151,7 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, SceneRenderer worl
         Wrap(value, rect.Width * scale, text => Raylib.MeasureTextEx(font, text, px, spacing).X, lines);
         float lineHeight = px * 1.15f;
         float y = rect.Center.Y * scale - lineHeight * lines.Count / 2;
-        var tint = SceneRenderer.ToRl(color);
+        var tint = RenderMath.ToRl(color);
         foreach (var line in lines)
         {
             var size = Raylib.MeasureTextEx(font, line, px, spacing);

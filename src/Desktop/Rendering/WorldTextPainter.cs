@@ -64,11 +64,11 @@ sealed unsafe class WorldTextPainter(Fonts fonts)
         int height = (int)MathF.Ceiling(measured.Y + pad);
         width = Math.Clamp(width, 4, 4096);
         height = Math.Clamp(height, 4, 1024);
-        var image = Raylib.GenImageColor(width, height, SceneRenderer.ToRl(t.Background));
+        var image = Raylib.GenImageColor(width, height, RenderMath.ToRl(t.Background));
         // Text wider than its box is squeezed to fit.
         float squeeze = MathF.Min(1f, (width - 2 * pad) / MathF.Max(measured.X, 1));
         var at = new Vector2((width - measured.X * squeeze) / 2, (height - measured.Y * squeeze) / 2);
-        Raylib.ImageDrawTextEx(ref image, font, t.Value, at, (int)(e.Pixels * squeeze), spacing * squeeze, SceneRenderer.ToRl(t.Color));
+        Raylib.ImageDrawTextEx(ref image, font, t.Value, at, (int)(e.Pixels * squeeze), spacing * squeeze, RenderMath.ToRl(t.Color));
         e.Texture = GpuAssets.Upload(new ReadOnlySpan<byte>(image.Data, width * height * 4), width, height);
         Raylib.UnloadImage(image);
         Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp);

@@ -40,6 +40,28 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
 
+    /// Destroyed, or going at the end of this frame with an ancestor: lookups no longer find it.
+    public bool IsGoing
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.PendingDestroy || t.GameObject.IsDestroyed) return true;
+            return false;
+        }
+    }
+
+    /// What a lookup of shown objects finds: this object and every ancestor shown, none of them going.
+    internal bool IsFindable
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.activeSelf || t.GameObject.PendingDestroy) return false;
+            return true;
+        }
+    }
+
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;

@@ -33,6 +33,9 @@ public sealed class RuntimeOptions
     public List<Action<Scene>> SceneSetup { get; } = new();
     /// Largest number of physics steps one frame may run; a longer frame lets the rest go.
     public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// What joins every scene composed ahead on its composing worker, right after composition, in
+    /// order: the physics world with the scene's static bodies first.
+    public List<Action<ScenePreparation>> PrepareAhead { get; } = new() { Physics.PhysicsWorld.Prepare };
     /// Texts the game reads from outside (build settings); free-form key/value pairs.
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 }
@@ -145,66 +148,41 @@ public sealed class Runtime
     /// When false, PrepareScene does nothing and every scene is composed when it loads (for comparing).
     public bool ComposeAhead { get; set; } = true;
 
-    sealed record Ahead(SceneDefinition Definition, Scene Scene, Task Composing)
-    {
-        public readonly List<Task> Readers = new();
-    }
-    Ahead? ahead;
+    ScenePreparation? preparation;
 
     /// Starts composing a scene on a worker thread while the active one keeps playing, so that loading
-    /// it later (LoadScene) only has to wake it. Nothing of it runs before then: no hook, no frame, no
-    /// physics step (its static bodies are made, in the order it will wake them); the active scene is
-    /// unloaded first as always. Asking again for the same scene while it
-    /// is being made changes nothing; asking for another drops the first.
+    /// it later (LoadScene) only has to wake it (see <see cref="ScenePreparation"/>). Asking again for the
+    /// same scene while it is being made changes nothing; asking for another drops the first.
     public void PrepareScene(int buildIndex)
     {
         if (!ComposeAhead) return;
         if (!byIndex.TryGetValue(buildIndex, out var def)) { Log.Warn($"No scene has build index {buildIndex}."); return; }
-        if (ahead?.Definition == def) return;
-        if (ahead is { } replaced) replaced.Composing.ContinueWith(_ => Physics.PhysicsWorld.DropPrepared(replaced.Scene), TaskScheduler.Default);
-        var scene = new Scene(this, def.Name, def.BuildIndex);
-        var composing = Task.Factory.StartNew(() =>
-        {
-            Compose(scene, def);
-            // Its static colliders' bodies are made now too, on the same worker.
-            Physics.PhysicsWorld.Prebuild(scene);
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        ahead = new Ahead(def, scene, composing);
+        if (preparation?.Definition == def) return;
+        preparation?.Drop();
+        preparation = new ScenePreparation(this, def, new Scene(this, def.Name, def.BuildIndex), options.PrepareAhead);
     }
+
+    /// The scene being composed ahead, for hosts to join with what they make of it; null when none was
+    /// asked for or it was loaded or dropped. Main thread.
+    public ScenePreparation? Preparation => preparation;
 
     /// The scene composed ahead and ready to load, once its composition has finished; null before,
-    /// or when none was asked for. Hosts may prepare what they need to draw it (window thread only).
-    public Scene? PreparedScene => ahead is { Composing.IsCompletedSuccessfully: true } a ? a.Scene : null;
+    /// or when none was asked for.
+    public Scene? PreparedScene => preparation is { IsComposed: true } p ? p.Scene : null;
 
-    /// Work of the host's that reads the prepared scene off the main thread (merging its geometry for
-    /// drawing): loading that scene waits for it to end before the scene wakes. Main thread only.
-    public void ReadingPreparedScene(Task work)
-    {
-        if (ahead is { Composing.IsCompletedSuccessfully: true } a) a.Readers.Add(work);
-    }
-
-    /// The scene composed ahead for def (waiting for its composition to end), or null if another or none was.
+    /// The scene composed ahead for def, handed over (waiting for its composition and readers to end),
+    /// or null if another or none was.
     Scene? TakeAhead(SceneDefinition def)
     {
-        var a = ahead;
-        ahead = null;
-        if (a is null) return null;
-        if (a.Definition != def)
-        {
-            // Never to wake: what its composition made outside the managed heap goes once it is done.
-            var dropped = a.Scene;
-            a.Composing.ContinueWith(_ => Physics.PhysicsWorld.DropPrepared(dropped), TaskScheduler.Default);
-            return null;
-        }
-        // A composition that failed fails the load here, on the main thread, as it would have without
-        // composing ahead.
-        a.Composing.GetAwaiter().GetResult();
-        // What readers make of it is theirs to use; here only their end matters.
-        foreach (var reader in a.Readers) ((IAsyncResult)reader).AsyncWaitHandle.WaitOne();
-        return a.Scene;
+        var p = preparation;
+        preparation = null;
+        if (p is null) return null;
+        if (p.Definition != def) { p.Drop(); return null; }
+        p.HandOver();
+        return p.Scene;
     }
 
-    void Compose(Scene scene, SceneDefinition def)
+    internal void Compose(Scene scene, SceneDefinition def)
     {
         foreach (var setup in options.SceneSetup) setup(scene);
         def.Compose(scene);
@@ -266,6 +244,8 @@ public sealed class Runtime
         scene.DestroyPending();
         Input.EndFrame();
         if (pendingLoad is not null) LoadPending();
+        // The frame's writes reach the disk together; at a pause every throttled value goes along.
+        Prefs.EndFrame(Time.UnscaledTime, everything: Time.IsPaused);
     }
 
     void RunFixedSteps(Scene scene)
@@ -297,6 +277,7 @@ public sealed class Runtime
         pendingLoad = null;
         var composed = TakeAhead(def);
         ActiveScene?.Unload();
+        Prefs.Commit();     // the old scene's last writes, before the new one is made
         playing.Clear();
         Ui.Reset();
         var scene = composed ?? new Scene(this, def.Name, def.BuildIndex);

@@ -108,11 +108,14 @@ public sealed class Scene
 
     // ---- finding ----
 
+    // Lookups pass over what was destroyed this frame, and everything under it: an object on its way
+    // out must not stand in for the one that replaces it (a clone swapped for another in one frame).
+
     /// The first active component of a type, in scene order.
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && c.IsActiveAndEnabled) return t;
+            if (c is T t && !c.Destroyed && c.IsActiveAndEnabled && c.GameObject.IsFindable) return t;
         return null;
     }
 
@@ -120,7 +123,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && (includeHidden || c.IsActiveAndEnabled)) list.Add(t);
+            if (c is T t && !c.Destroyed && (includeHidden ? !c.GameObject.IsGoing : c.IsActiveAndEnabled && c.GameObject.IsFindable)) list.Add(t);
         return list;
     }
 
@@ -138,7 +141,7 @@ public sealed class Scene
             foreach (var go in carriers)
             {
                 if (go.Scene != this || go.Tag != tag) { leftTag.Add(go); continue; }
-                if (go.PendingDestroy || !go.ActiveInHierarchy) continue;
+                if (!go.IsFindable) continue;
                 only = go;
                 found++;
             }
@@ -147,7 +150,7 @@ public sealed class Scene
             if (found <= 1) return only;
         }
         foreach (var go in Walk())
-            if (go.Tag == tag && !go.PendingDestroy && go.ActiveInHierarchy) return go;
+            if (go.Tag == tag && go.IsFindable) return go;
         return null;
     }
 
@@ -155,7 +158,7 @@ public sealed class Scene
     {
         var list = new List<GameObject>();
         foreach (var go in Walk())
-            if (go.Tag == tag && !go.PendingDestroy && go.ActiveInHierarchy) list.Add(go);
+            if (go.Tag == tag && go.IsFindable) list.Add(go);
         return list;
     }
 
@@ -165,12 +168,12 @@ public sealed class Scene
         if (!nameOrPath.Contains('/'))
         {
             foreach (var go in Walk())
-                if (go.Name == nameOrPath && !go.PendingDestroy) return go;
+                if (go.Name == nameOrPath && !go.IsGoing) return go;
             return null;
         }
         var parts = nameOrPath.Split('/');
         foreach (var go in Walk())
-            if (!go.PendingDestroy && PathEndsWith(go, parts)) return go;
+            if (PathEndsWith(go, parts) && !go.IsGoing) return go;
         return null;
     }
 

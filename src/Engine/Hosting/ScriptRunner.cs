@@ -157,6 +157,8 @@ public sealed class ScriptRunner
         switch (what)
         {
             case "prefs":
+                // What is printed is on the disk: the writes before this line are committed first.
+                runtime.Prefs.Commit();
                 foreach (var e in runtime.Prefs.Entries()) output.WriteLine($"{e.Key}\t{e.TypeName}\t{e.ValueText}");
                 break;
             case "scene":

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Input;
 
+/// The pad's axes: the sticks -1..1 (x right, y down), the triggers 0 (at rest) to 1 (pressed home).
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight }
 
@@ -12,6 +13,9 @@ public readonly record struct Touch(int Id, Vector2 Position);
 public sealed class InputState
 {
     readonly HashSet<Key> down = new(), wasDown = new();
+    /// Keys pressed and let go before a frame could see them: each is held for one frame.
+    readonly List<Key> taps = new();
+    readonly HashSet<Key> tappedThisFrame = new();
     readonly HashSet<int> buttons = new(), wasButtons = new();
     readonly HashSet<GamepadButton> pad = new(), wasPad = new();
     readonly Dictionary<GamepadAxis, float> axes = new();
@@ -29,10 +33,22 @@ public sealed class InputState
     public Vector3 Acceleration { get; set; }
     public bool HasAccelerometer { get; set; }
     public bool GamepadConnected { get; set; }
+    /// The gamepad's dead zone, sensitivity and rumble.
+    public GamepadFeel Pad { get; } = new();
 
     // ---- written by the host ----
 
-    public void SetKey(Key key, bool isDown) { if (isDown) down.Add(key); else down.Remove(key); }
+    public void SetKey(Key key, bool isDown)
+    {
+        if (isDown) down.Add(key); else down.Remove(key);
+        tappedThisFrame.Remove(key);
+    }
+
+    /// A key pressed and released between two frames (a quick tap): the next frame that finds it up
+    /// sees it go down, it is held for that frame and let go after it, so no press is lost. Taps of
+    /// one key in quick succession each get a frame of their own, with a frame up between them.
+    public void Tap(Key key) => taps.Add(key);
+
     public void SetMouseButton(int button, bool isDown) { if (isDown) buttons.Add(button); else buttons.Remove(button); }
     public void SetGamepadButton(GamepadButton b, bool isDown) { if (isDown) pad.Add(b); else pad.Remove(b); }
     public void SetGamepadAxis(GamepadAxis axis, float value) => axes[axis] = value;
@@ -48,6 +64,16 @@ public sealed class InputState
         typedThisFrame.Clear();
         typedThisFrame.AddRange(typed);
         typed.Clear();
+        for (int i = 0; i < taps.Count; i++)
+        {
+            var key = taps[i];
+            // Held (by the keyboard or a script) the press adds nothing; just let go, it waits a frame.
+            if (down.Contains(key) && !tappedThisFrame.Contains(key)) { taps.RemoveAt(i--); continue; }
+            if (wasDown.Contains(key) || tappedThisFrame.Contains(key)) continue;
+            down.Add(key);
+            tappedThisFrame.Add(key);
+            taps.RemoveAt(i--);
+        }
     }
 
     internal void EndFrame()
@@ -55,6 +81,9 @@ public sealed class InputState
         wasDown.Clear(); wasDown.UnionWith(down);
         wasButtons.Clear(); wasButtons.UnionWith(buttons);
         wasPad.Clear(); wasPad.UnionWith(pad);
+        // A tapped key has had its frame: it is up again for the next one, which sees it let go.
+        foreach (var key in tappedThisFrame) down.Remove(key);
+        tappedThisFrame.Clear();
     }
 
     // ---- read by components ----

@@ -11,7 +11,7 @@ namespace Engine.Physics;
 /// rigid body (or by <see cref="Of"/>), registered as the scene's service and stepped with the
 /// scene's fixed step, after the components' FixedUpdate. Everything here runs on the main thread;
 /// the simulation itself is stepped single-threaded so that runs repeat exactly.
-public sealed class PhysicsWorld : ISceneSystem, IDisposable
+public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
 {
     readonly World world = new();
     readonly INarrowPhaseFilter? edgeFilter;
@@ -70,45 +70,42 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         set => world.Gravity = value;
     }
 
-    /// The scene's physics world, made and attached on first call.
+    /// The scene's physics world, made and attached on first call (a scene composed ahead was handed
+    /// the one made with it when it woke).
     public static PhysicsWorld Of(Scene scene)
     {
         var existing = scene.Service<PhysicsWorld>();
         if (existing is not null) return existing;
-        PhysicsWorld? made;
-        lock (prepared)
-            if (prepared.TryGetValue(scene, out made)) prepared.Remove(scene);
-        made ??= new PhysicsWorld(scene);
-        scene.SetService(made);
-        scene.AddSystem(made);
+        var made = new PhysicsWorld(scene);
+        made.Attach(scene);
         return made;
     }
 
-    /// Lets go of the simulation's memory (its scene has unloaded; the scene does this).
+    void Attach(Scene scene)
+    {
+        scene.SetService(this);
+        scene.AddSystem(this);
+    }
+
+    /// Lets go of the simulation's memory (its scene has unloaded, or a scene composed ahead with it
+    /// will not be loaded).
     public void Dispose() => world.Dispose();
 
-    /// Lets go of the world made ahead for a scene that will not be loaded after all.
-    public static void DropPrepared(Scene scene)
-    {
-        PhysicsWorld? made;
-        lock (prepared)
-            if (prepared.TryGetValue(scene, out made)) prepared.Remove(scene);
-        made?.Dispose();
-    }
+    /// The scene composed ahead is waking: this world, with its static bodies made, becomes its own.
+    void IPreparedShare.Adopt(Scene scene) => Attach(scene);
 
     // ---- static bodies made ahead ----
 
-    // Worlds made for scenes composed ahead, until the scene's first collider wakes and asks for its world.
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, PhysicsWorld> prepared = new();
     // The static bodies made ahead, each taken by its collider at the first flush if nothing about it changed.
     Dictionary<ShapeCollider, (BodyEntry Entry, int Version, bool Trigger)>? prebuilt;
 
-    /// Makes the static bodies of a scene that is composed but not yet live (a scene composed ahead,
-    /// on the thread composing it): every shown, enabled collider with no rigid body above it, in the
-    /// order the scene will wake them. When the scene wakes, each finds its body made; one that changed
+    /// Joins a scene composed ahead (on the thread composing it) with its static bodies: every shown,
+    /// enabled collider with no rigid body above it, made in the order the scene will wake them. When
+    /// the scene wakes, the world is its own and each collider finds its body made; one that changed
     /// meanwhile is made again. A scene without such colliders gets no world.
-    public static void Prebuild(Scene scene)
+    public static void Prepare(ScenePreparation preparation)
     {
+        var scene = preparation.Scene;
         if (scene.IsLive || scene.Service<PhysicsWorld>() is not null) return;
         var found = new List<ShapeCollider>();
         foreach (var go in scene.Walk())
@@ -125,7 +122,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             world.Attach(c, entry);
             world.prebuilt[c] = (entry, c.Transform.Version, c.IsTrigger);
         }
-        lock (prepared) prepared.AddOrUpdate(scene, world);
+        preparation.Join(world);
     }
 
     BodyEntry NewStatic(ShapeCollider c)

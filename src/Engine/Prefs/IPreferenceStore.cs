@@ -17,10 +17,17 @@ public readonly record struct PrefEntry(string Key, PrefType Type, object Value)
     public string TypeName => Type switch { PrefType.Int => "int", PrefType.Float => "float", _ => "string" };
 }
 
+/// Says whether a stored value can be used: null when it can, else why not in a player's words
+/// ("99, where 0 to 9 belongs"). A value it refuses is read as absent, as for a new player.
+public delegate string? ValueRule(PrefEntry stored);
+
 /// The persistent map of the player's profile: case-sensitive keys to int, float or string values.
 /// An absent key (or one holding another type) reads 0, 0.0 or the empty string; a key read as
-/// another type than it holds is named once in a notice. A write is durable when it returns, as far
-/// as the disk allows (the store says when it does not).
+/// another type than it holds is named once in a notice. Every read sees every write at once; the
+/// writes reach the disk together when they are committed: the runtime commits at the end of every
+/// frame (and at a scene change, at a pause and at exit), so the writes of one action, made in one
+/// frame (a payment and what it buys), land together or not at all. A commit is durable when it
+/// returns, as far as the disk allows (the store says when it does not).
 public interface IPreferenceStore
 {
     int GetInt(string key);
@@ -29,6 +36,18 @@ public interface IPreferenceStore
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// A value written on every physics step (the odometer's total): read at once like any other,
+    /// it is committed at most once a second of frame time while it keeps changing, and with
+    /// everything else at a scene change, a pause and exit.
+    void SetFloatThrottled(string key, float value);
+
+    /// The end of a frame at the given frame clock (seconds): the writes made since the last commit
+    /// go to the disk in one transaction; with everything, throttled values go along whatever their time.
+    void EndFrame(double clock, bool everything);
+
+    /// Every write not yet on the disk, throttled ones too, in one transaction now.
+    void Commit();
 
     /// Every stored key, sorted by key (ordinal).
     IReadOnlyList<PrefEntry> Entries();
@@ -51,19 +70,23 @@ public class MemoryPreferenceStore : IPreferenceStore
     public float GetFloat(string key) => Values.TryGetValue(key, out var v) ? v.Type == PrefType.Float ? (float)v.Value : Misread(key, v.Type, PrefType.Float, 0f) : 0f;
     public string GetString(string key) => Values.TryGetValue(key, out var v) ? v.Type == PrefType.String ? (string)v.Value : Misread(key, v.Type, PrefType.String, "") : "";
 
-    public void SetInt(string key, int value) => Set(key, PrefType.Int, value);
-    public void SetFloat(string key, float value) => Set(key, PrefType.Float, value);
-    public void SetString(string key, string value) => Set(key, PrefType.String, value ?? "");
+    public void SetInt(string key, int value) => Set(key, PrefType.Int, value, throttled: false);
+    public void SetFloat(string key, float value) => Set(key, PrefType.Float, value, throttled: false);
+    public void SetString(string key, string value) => Set(key, PrefType.String, value ?? "", throttled: false);
+    public void SetFloatThrottled(string key, float value) => Set(key, PrefType.Float, value, throttled: true);
 
-    void Set(string key, PrefType type, object value)
+    void Set(string key, PrefType type, object value, bool throttled)
     {
         ArgumentNullException.ThrowIfNull(key);
         Values[key] = (type, value);
-        Persist(key, type, value);
+        Persist(key, throttled);
     }
 
     /// Called after every change; the memory store keeps nothing elsewhere.
-    protected virtual void Persist(string key, PrefType type, object value) { }
+    protected virtual void Persist(string key, bool throttled) { }
+
+    public virtual void EndFrame(double clock, bool everything) { }
+    public virtual void Commit() { }
 
     public IReadOnlyList<PrefEntry> Entries() =>
         Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new PrefEntry(p.Key, p.Value.Type, p.Value.Value)).ToList();

@@ -6,21 +6,39 @@ using SQLitePCL;
 
 namespace Engine.Prefs;
 
-/// The profile on disk: one key/value table in SQLite, WAL journal, each write its own transaction,
-/// so a value is on disk (past a killed process) when the setter returns. Reads come from memory.
+/// The profile on disk: one key/value table in SQLite, WAL journal, synchronous=FULL. Reads come
+/// from memory and see every write at once; the writes gather in memory and reach the disk together
+/// at a commit (the runtime's end of every frame), one transaction each, so the writes of one action
+/// land together or not at all, and a committed frame is on the disk past a killed process or a power cut.
 ///
 /// Whatever state the file is in, the game starts and the player is told once:
-/// - rows the store cannot read count as unset and stay on disk as they are until the game writes them;
+/// - rows the store cannot read, or whose values lie outside what the game uses (the <see cref="ValueRule"/>),
+///   count as unset and stay on disk as they are until the game writes them;
 /// - a damaged file is kept aside and a fresh profile starts;
 /// - a profile that cannot be written (a read-only folder, a full disk, another program holding it
 ///   locked for longer than <see cref="LockWait"/>) is read as far as it can be, and the game runs on memory;
-/// - a write that fails later stays in memory and is tried again; each kind of failure is told once.
-/// Dispose (a clean exit) folds the journal into the main file, so that file alone holds everything.
-/// Everything here runs on the main thread.
+/// - a profile another copy of the game has open is read, never written: this copy runs on memory;
+/// - a database that is not a profile (other tables, no table of the game's) is left untouched;
+/// - a write that fails later stays in memory and is tried again; each kind of failure is told once;
+/// - a profile file deleted, moved or replaced while the game runs is found at the next commit, and
+///   everything the game holds is written to a new file at the path.
+/// Dispose (a clean exit) commits, then folds the journal into the main file, so that file alone
+/// holds everything. Everything here runs on the main thread.
 public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     /// The longest the start waits, in all, for a profile another program holds locked.
     public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    /// A throttled value (<see cref="IPreferenceStore.SetFloatThrottled"/>) is committed at most this
+    /// often, in seconds of frame time, while it keeps changing.
+    public const double ThrottleSeconds = 1;
+
+    /// The longest profile path SQLite opens, in UTF-8 bytes.
+    public const int LongestPath = 504;
+
+    /// The file beside the profile that a running game holds locked, so that a second game started
+    /// on the same profile knows it is in use.
+    public const string LockSuffix = ".lock";
 
     /// The longest one write during play waits for such a lock before it counts as failed.
     const int PlayLockWaitMs = 200;
@@ -32,32 +50,50 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     const int SqliteIoErrShmSize = SqliteIoErr | 19 << 8;
 
     readonly string path;
+    readonly ValueRule? rule;
     readonly Stopwatch clock = Stopwatch.StartNew();
     SqliteConnection? connection;
     sqlite3_stmt? upsert;
+    FileStream? lockFile;
     bool loaded;
     bool disposed;
     // Rows read at the start that could not be read as their type: "key" (why).
     readonly List<string> unreadable = new();
-    // Keys changed in memory whose write has not reached the disk yet.
+    // Rows read at the start whose values the rule refused: "key" (why).
+    readonly List<string> refused = new();
+    // Keys changed in memory whose write has not reached the disk yet; throttled ones apart.
     readonly HashSet<string> pending = new(StringComparer.Ordinal);
+    readonly HashSet<string> throttled = new(StringComparer.Ordinal);
+    double frameClock;
+    double? throttledCommittedAt;
     readonly HashSet<int> toldKinds = new();
     TimeSpan? failedAt;
     Exception? lastFailure;
 
-    public SqlitePreferenceStore(string path)
+    /// Opens (or creates) the profile at path. rule, when given, says which stored values the game
+    /// can use; the others read as absent, as for a new player.
+    public SqlitePreferenceStore(string path, ValueRule? rule = null)
     {
         this.path = FullPath(path) ?? path ?? "";
+        this.rule = rule;
         Open();
     }
 
     public string FilePath => path;
 
     /// False while changes are not reaching the disk: running on memory, or writes failing for now.
-    public bool Persistent => connection is not null && pending.Count == 0;
+    public bool Persistent => connection is not null && failedAt is null;
+
+    /// True when another copy of the game had this profile open: this one read it and runs on memory.
+    public bool InUseByAnotherGame { get; private set; }
 
     /// How long after a failed write the disk is tried again (changes in between wait in memory).
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// For tests of what a kill leaves: called at every moment one could come between two writes,
+    /// with what comes next: "set KEY" (the game changed a key, in memory), then in a commit "begin",
+    /// "row KEY" for each key, "commit", and "committed" once it is on the disk.
+    public Action<string>? WriteStage { get; set; }
 
     static string? FullPath(string? path)
     {
@@ -80,42 +116,106 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                 return;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            OpenWritable();
+            if (!TakeLock())
+            {
+                InUseByAnotherGame = true;
+                bool read = File.Exists(path) && ReadWhatItHolds();
+                if (!read) Values.Clear();
+                Notify(read
+                    ? "Your profile is in use by another copy of the game. This one goes on with what the profile held, but changes made here will not be kept."
+                    : "Your profile is in use by another copy of the game. This one goes on with an empty profile, and changes made here will not be kept.");
+                if (read) TellUnreadable();
+                return;
+            }
+            OpenWritable(load: true);
             TellUnreadable();
+            return;
+        }
+        catch (ForeignDatabase)
+        {
+            Close();
+            ReleaseLock();
+            Values.Clear();
+            Notify($"{path} is not a profile of this game (it holds other tables) and is left as it is. The game goes on with an empty profile, and changes made now will not be kept.");
             return;
         }
         catch (SqliteException e) when (IsDamage(e)) { cause = e; damaged = true; }
         catch (Exception e) when (e is not OutOfMemoryException) { cause = e; }
         Close();
         if (damaged) StartAfresh();
-        else RunOnWhatItHolds(cause);
+        else
+        {
+            ReleaseLock();
+            RunOnWhatItHolds(cause);
+        }
     }
 
     /// Why the path cannot name a profile file at all, or null.
     string? PathProblem()
     {
         if (!Path.IsPathRooted(path)) return "no file path was given";
-        if (Directory.Exists(path) || path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar))
-            return $"{path} is a folder";
-        return null;
+        if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar)) return $"{path} is a folder";
+        int bytes = Encoding.UTF8.GetByteCount(path);
+        if (bytes > LongestPath) return $"its path is too long: {bytes} bytes, where a profile's path may have at most {LongestPath}";
+        var kind = FileKinds.Of(path);
+        return kind switch
+        {
+            FileKind.Folder => $"{path} is a folder",
+            FileKind.Device or FileKind.Pipe or FileKind.Socket or FileKind.LinkLoop or FileKind.NotAFolderOnTheWay or FileKind.TooLong
+                => $"{path} {FileKinds.Words(kind)}",
+            _ => null,
+        };
     }
 
-    void OpenWritable()
+    /// Locks the file beside the profile for as long as this store has it open. False when another
+    /// game holds it; true too when no lock file can be made there (the profile's own open says why).
+    bool TakeLock()
+    {
+        try
+        {
+            // FileShare.None: an advisory lock (flock) on Linux and macOS, an exclusive open on Windows.
+            lockFile = new FileStream(path + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e) when (IsHeldElsewhere(e)) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    // EWOULDBLOCK on Linux (11) and macOS (35); a sharing violation on Windows.
+    static bool IsHeldElsewhere(IOException e) => e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    void ReleaseLock()
+    {
+        lockFile?.Dispose();
+        lockFile = null;
+    }
+
+    /// Raised at the start for a database whose tables are not the game's.
+    sealed class ForeignDatabase : Exception;
+
+    void OpenWritable(bool load)
     {
         connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         var db = connection.Handle!;
         WaitNoLongerThanTheStartAllows(db);
+        // Before anything is written into it, not even the journal's mode.
+        if (IsForeign(db)) throw new ForeignDatabase();
+        WaitNoLongerThanTheStartAllows(db);
         CheckIntact(db);
         WaitNoLongerThanTheStartAllows(db);
         Exec(db, "PRAGMA journal_mode=WAL;");
-        Exec(db, "PRAGMA synchronous=NORMAL;");
+        // FULL: every commit is synced to the disk before it returns, so it survives a power cut.
+        Exec(db, "PRAGMA synchronous=FULL;");
         // SQLite opens a file it may not write read-only without a word: ask.
         if (raw.sqlite3_db_readonly(db, "main") == 1) throw new SqliteException("the profile file is read-only", SqliteReadOnly);
         WaitNoLongerThanTheStartAllows(db);
         Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
         WaitNoLongerThanTheStartAllows(db);
-        Load(db);
-        loaded = true;
+        if (load)
+        {
+            Load(db);
+            loaded = true;
+        }
         // Another program may hold the write lock: find out now rather than at the player's first choice.
         WaitNoLongerThanTheStartAllows(db);
         try { Exec(db, "BEGIN IMMEDIATE; COMMIT;"); }
@@ -130,6 +230,27 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     /// Every wait for a lock during the start comes out of one budget.
     void WaitNoLongerThanTheStartAllows(sqlite3 db) =>
         raw.sqlite3_busy_timeout(db, (int)Math.Max(0, (LockWait - clock.Elapsed).TotalMilliseconds));
+
+    /// True for a database with something in it but no table of the game's, or a "prefs" table
+    /// without the game's columns: another program's file, given as the profile by mistake.
+    static bool IsForeign(sqlite3 db)
+    {
+        Check(db, raw.sqlite3_prepare_v2(db, "SELECT count(*), count(*) FILTER (WHERE type = 'table' AND name = 'prefs') FROM sqlite_schema;", out var schema));
+        long things, prefs;
+        using (schema)
+        {
+            int rc = raw.sqlite3_step(schema);
+            if (rc != raw.SQLITE_ROW) throw Error(db, rc);
+            things = raw.sqlite3_column_int64(schema, 0);
+            prefs = raw.sqlite3_column_int64(schema, 1);
+        }
+        if (prefs == 0) return things > 0;
+        int columns = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs LIMIT 0;", out var probe);
+        probe.Dispose();
+        if (columns == raw.SQLITE_OK) return false;
+        if (raw.sqlite3_errmsg(db).utf8_to_string()?.StartsWith("no such column", StringComparison.Ordinal) == true) return true;
+        throw Error(db, columns);
+    }
 
     /// Throws a damage error unless the file's structure is sound. Rows whose contents break the
     /// table's own rules (a NULL type in a hand-edited file) are the reader's business, not damage.
@@ -156,19 +277,22 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         Values.Clear();
         unreadable.Clear();
+        refused.Clear();
         loaded = false;
         string aside;
-        try { aside = KeepAside(); }
+        try { aside = KeepAside("damaged"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            ReleaseLock();
             Notify($"Your saved profile is damaged and cannot be set aside ({Reason(e)}). The game goes on with a new profile, but changes made now will not be kept.");
             return;
         }
         Notify($"Your saved profile was damaged. It has been kept as {Path.GetFileName(aside)} and a new profile has started.");
-        try { OpenWritable(); }
+        try { OpenWritable(load: true); }
         catch (Exception again) when (again is not OutOfMemoryException)
         {
             Close();
+            ReleaseLock();
             Values.Clear();
             Notify($"Your profile cannot be saved ({Reason(again)}). The game goes on, but changes made now will not be kept.");
         }
@@ -247,12 +371,14 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     // ---- reading rows ----
 
-    /// Reads every row it can. A row it cannot read as its type counts as unset; it is named in the
-    /// start's notice and left on disk as it is until the game writes that key.
+    /// Reads every row it can. A row it cannot read as its type, or whose value the rule refuses,
+    /// counts as unset; it is named in the start's notice and left on disk as it is until the game
+    /// writes that key.
     void Load(sqlite3 db)
     {
         Values.Clear();
         unreadable.Clear();
+        refused.Clear();
         int rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs;", out var rows);
         if (rc != raw.SQLITE_OK)
         {
@@ -268,6 +394,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                 if (raw.sqlite3_column_type(rows, 0) != raw.SQLITE_TEXT) { unreadable.Add("a row without a key"); continue; }
                 var key = Text(rows, 0);
                 if (ReadValue(rows, out var type, out var value) is { } why) unreadable.Add($"{Quote(key)} ({why})");
+                else if (rule?.Invoke(new PrefEntry(key, type, value!)) is { } unusable) refused.Add($"{Quote(key)} ({unusable})");
                 else Values[key] = (type, value!);
             }
             if (rc != raw.SQLITE_DONE) throw Error(db, rc);
@@ -312,32 +439,64 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     void TellUnreadable()
     {
-        if (unreadable.Count == 0) return;
-        Notify("Some of your saved profile could not be read; it counts as unset until the game changes it: " + NameList(unreadable) + ".");
+        if (unreadable.Count > 0)
+            Notify("Some of your saved profile could not be read; it counts as unset until the game changes it: " + NameList(unreadable) + ".");
+        if (refused.Count > 0)
+            Notify("Some saved values lie outside what the game uses and count as a new player's until the game changes them: " + NameList(refused) + ".");
     }
 
     // ---- writing ----
 
-    protected override void Persist(string key, PrefType type, object value)
+    protected override void Persist(string key, bool throttle)
     {
         if (connection is null || disposed) return; // running on memory
-        pending.Add(key);
-        if (failedAt is { } at && clock.Elapsed < at + RetryDelay) return; // a failing disk is not asked again at every change
-        Flush();
+        if (throttle && !pending.Contains(key)) throttled.Add(key);
+        else
+        {
+            pending.Add(key);
+            throttled.Remove(key);
+        }
+        WriteStage?.Invoke("set " + key);
     }
 
-    /// Writes every change still waiting: one transaction for one change, one for several.
-    void Flush()
+    public override void EndFrame(double clock, bool everything)
+    {
+        frameClock = clock;
+        CommitWaiting(everything, lastTry: false);
+    }
+
+    public override void Commit() => CommitWaiting(everything: true, lastTry: false);
+
+    /// Commits what waits: the changes since the last commit, and the throttled values when their
+    /// second is up (or with everything). A failing disk is not asked again before RetryDelay.
+    void CommitWaiting(bool everything, bool lastTry)
+    {
+        if (connection is null || disposed) return;
+        bool withThrottled = throttled.Count > 0
+            && (everything || throttledCommittedAt is not { } at || frameClock - at >= ThrottleSeconds - 1e-9);
+        if (pending.Count == 0 && !withThrottled) return;
+        if (!lastTry && failedAt is { } failed && clock.Elapsed < failed + RetryDelay) return;
+        if (HasMoved() && !Rehome()) return;
+        if (Flush(withThrottled) && withThrottled) throttledCommittedAt = frameClock;
+    }
+
+    /// Writes the waiting changes in one transaction. False when it failed: they wait in memory.
+    bool Flush(bool withThrottled)
     {
         var db = connection!.Handle!;
         try
         {
-            bool several = pending.Count > 1;
-            if (several) Exec(db, "BEGIN IMMEDIATE;");
+            WriteStage?.Invoke("begin");
+            Exec(db, "BEGIN IMMEDIATE;");
             foreach (var key in pending) Write(db, key);
-            if (several) Exec(db, "COMMIT;");
+            if (withThrottled) foreach (var key in throttled) Write(db, key);
+            WriteStage?.Invoke("commit");
+            Exec(db, "COMMIT;");
             pending.Clear();
+            if (withThrottled) throttled.Clear();
             failedAt = null;
+            WriteStage?.Invoke("committed");
+            return true;
         }
         catch (SqliteException e)
         {
@@ -346,11 +505,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             lastFailure = e;
             if (toldKinds.Add(Kind(e)))
                 Notify($"Your profile could not be saved ({Reason(e)}). The game goes on and will try again.");
+            return false;
         }
     }
 
     void Write(sqlite3 db, string key)
     {
+        WriteStage?.Invoke("row " + key);
         var (type, value) = Values[key];
         var s = upsert!;
         raw.sqlite3_reset(s);
@@ -378,6 +539,66 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK;");
     }
 
+    // ---- the file under the game ----
+
+    const int FcntlHasMoved = 20; // SQLITE_FCNTL_HAS_MOVED
+
+    [DllImport("e_sqlite3", EntryPoint = "sqlite3_file_control")]
+    static extern int FileControl(IntPtr db, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int op, ref int arg);
+
+    /// Whether the file the store has open is no longer the one at the path: deleted, moved away,
+    /// or replaced by another. SQLite itself compares the two; where it cannot be asked, a file no
+    /// longer there counts.
+    bool HasMoved()
+    {
+        try
+        {
+            int moved = 0;
+            if (FileControl(connection!.Handle!.DangerousGetHandle(), "main", FcntlHasMoved, ref moved) == raw.SQLITE_OK) return moved != 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+        return !File.Exists(path);
+    }
+
+    /// The profile's file went from under the game: whatever now stands at the path is kept aside,
+    /// and everything the game holds is written to a new file there. False when that cannot be done:
+    /// the game then runs on memory.
+    bool Rehome()
+    {
+        Close();
+        string? replacement = null;
+        try
+        {
+            if (File.Exists(path)) replacement = Path.GetFileName(KeepAside("replaced"));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // The lock went with its file if the folder went: take it again on the new one.
+            if (lockFile is null || !File.Exists(path + LockSuffix))
+            {
+                ReleaseLock();
+                if (!TakeLock())
+                {
+                    InUseByAnotherGame = true;
+                    Notify("Your profile's file was removed while the game ran, and another copy of the game has since made a new one. This one goes on, but changes made here will not be kept.");
+                    return false;
+                }
+            }
+            OpenWritable(load: false);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Close();
+            ReleaseLock();
+            Notify($"Your profile's file was {(replacement is null ? "deleted or moved" : "replaced")} while the game ran, and a new one cannot be written ({Reason(e)}). The game goes on, but changes made now will not be kept.");
+            return false;
+        }
+        foreach (var key in Values.Keys) pending.Add(key);
+        throttled.Clear();
+        Notify(replacement is null
+            ? $"Your profile's file was deleted or moved while the game ran. Everything the game holds has been saved to a new file at {path}."
+            : $"Your profile's file was replaced while the game ran. The file put in its place has been kept as {replacement}, and everything the game holds has been saved to a new file at {path}.");
+        return true;
+    }
+
     /// Failures of one kind are told once: a full disk, a lock, a read-only file, a disk error.
     static int Kind(SqliteException e) =>
         e.SqliteExtendedErrorCode == SqliteIoErrShmSize ? SqliteFull : e.SqliteErrorCode & 0xFF;
@@ -396,6 +617,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             _ => s.Message.TrimEnd('.'),
         },
         UnauthorizedAccessException => "its file or folder cannot be written",
+        PathTooLongException => "its path is too long",
         _ => e.Message.TrimEnd('.'),
     };
 
@@ -423,11 +645,12 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     static SqliteException Error(sqlite3 db, int rc) =>
         new(raw.sqlite3_errmsg(db).utf8_to_string() ?? "SQLite error", rc & 0xFF, raw.sqlite3_extended_errcode(db));
 
-    string KeepAside()
+    /// Moves the file at the path, with its journal and index, to PATH.WHY-DATE; returns the new name.
+    string KeepAside(string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        var aside = $"{path}.{why}-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.{why}-{stamp}-{n}";
         File.Move(path, aside);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
@@ -442,27 +665,30 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         connection = null;
     }
 
-    /// A clean exit: the last waiting changes get one more try, and the journal is folded into the
-    /// main file, so the profile is one self-contained file. Changes that still could not be written
-    /// are told as lost.
+    /// A clean exit: every waiting change gets one more try, and the journal is folded into the main
+    /// file, so the profile is one self-contained file. Changes that still could not be written are
+    /// told as lost.
     public void Dispose()
     {
         if (disposed) return;
-        if (connection is { } c)
+        if (connection is not null)
         {
-            if (pending.Count > 0) Flush();
-            var db = c.Handle!;
-            raw.sqlite3_busy_timeout(db, PlayLockWaitMs);
-            // A checkpoint that cannot finish leaves the data safe in the journal; SQLite folds it in at the next open.
-            raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE);");
-            if (pending.Count > 0)
+            CommitWaiting(everything: true, lastTry: true);
+            if (connection is { } c)
             {
-                int n = pending.Count;
-                Notify($"{n} change{(n == 1 ? "" : "s")} to your profile could not be saved and {(n == 1 ? "is" : "are")} lost ({Reason(lastFailure!)}).");
+                var db = c.Handle!;
+                raw.sqlite3_busy_timeout(db, PlayLockWaitMs);
+                // A checkpoint that cannot finish leaves the data safe in the journal; SQLite folds it in at the next open.
+                raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE);");
             }
+            int n = pending.Count + throttled.Count;
+            if (n > 0 && lastFailure is not null)
+                Notify($"{n} change{(n == 1 ? "" : "s")} to your profile could not be saved and {(n == 1 ? "is" : "are")} lost ({Reason(lastFailure)}).");
         }
         disposed = true;
         Close();
+        // Only once SQLite has let go of the file: another game may have it now.
+        ReleaseLock();
     }
 }
 

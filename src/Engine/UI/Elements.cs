@@ -167,14 +167,22 @@ public sealed class InputField : Component
 
     static int Characters(string text) => new StringInfo(text).LengthInTextElements;
 
+    /// A character a reader sees: not a control or format character of its own (Escape, a
+    /// right-to-left override, a zero-width space), no line or paragraph separator, nothing private or
+    /// unassigned, no broken half of a surrogate pair. A joiner or tag inside an emoji, drawn as one
+    /// character with it, stays.
     static bool Typeable(string element)
     {
         for (int i = 0; i < element.Length; i++)
         {
             char c = element[i];
             if (char.IsControl(c)) return false;
-            if (char.IsHighSurrogate(c) && i + 1 < element.Length && char.IsLowSurrogate(element[i + 1])) i++;
-            else if (char.IsSurrogate(c)) return false; // half of a pair: the profile would keep it as U+FFFD
+            if (char.IsSurrogate(c) && !(char.IsHighSurrogate(c) && i + 1 < element.Length && char.IsLowSurrogate(element[i + 1])))
+                return false; // half of a pair: the profile would keep it as U+FFFD
+            var category = CharUnicodeInfo.GetUnicodeCategory(element, i);
+            if (category is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+                || category is UnicodeCategory.Format && i == 0) return false;
+            if (char.IsHighSurrogate(c)) i++;
         }
         return true;
     }

@@ -21,15 +21,37 @@ public static class Showroom
 
     public static void Compose(Scene scene, GameObject canvas, GameObject interact)
     {
-        var runtime = scene.Runtime;
+        var spawn = Room(scene);
+        var rig = CameraRig(scene, spawn);
+        var menu = Carousel(scene, interact, spawn, rig);
+        Customisation(scene, interact, menu, spawn, rig);
+        Plate(scene, interact);
+        LinksAndMusic(scene, interact);
+        Game.Ui.ScreenNote.Of(scene);
+        LaunchCovers(scene, menu);
+        // The editor state is vehicle 1's.
+        foreach (var other in new[] { menu.Back1, menu.Back2, menu.Back3, menu.Next3, menu.Next4, menu.Select2, menu.Select3, menu.Select4, menu.TuningBut2, menu.TuningBut4, menu.ColorChanger2, menu.ColorChanger4 })
+            other!.SetActive(false);
+    }
+
+    /// The room, its display spot (returned) and what the shown vehicle stands on once it is switched
+    /// on: the floor and the turntable's top.
+    static Transform Room(Scene scene)
+    {
         var room = scene.Add(GarageRoom.Build());
         var spawn = room.FindDescendant("DisplaySpot") ?? scene.Create("SpawnPos");
         spawn.Name = "SpawnPos";
-        // What the shown vehicle stands on once it is switched on: the floor and the turntable's top.
         var floor = room.AddChild("FloorCollider", new Vector3(0, -0.5f, 0));
         floor.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(18, 1, 18) });
         var table = room.AddChild("TurntableCollider", new Vector3(0, GarageRoom.DisplayHeight - 0.5f, 0));
         table.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(6.4f, 1, 6.4f) });
+        return spawn.Transform;
+    }
+
+    /// The menu camera orbiting the display spot (through a focus point the tuning panel moves), and
+    /// its zoom.
+    static GameObject CameraRig(Scene scene, Transform spawn)
+    {
         var rig = scene.Create("CameraRig", new Vector3(3, 1.5f, 6));
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 52;
@@ -40,15 +62,27 @@ public static class Showroom
         orbit.OrbitPitch = 6;
         orbit.FieldOfView = 52;
         orbit.LookHeight = 0.7f;
-        orbit.Target = spawn.Transform;
+        var focus = scene.Create("CameraFocus", spawn.Position);
+        focus.Transform.Rotation = spawn.Rotation;
+        orbit.Target = focus.Transform;
         // The room is open round the turntable; the shown car itself is no scenery to keep out of.
         orbit.AvoidScenery = false;
         (orbit.UseHoodView, orbit.UseWheelView, orbit.UseFixedView, orbit.UseCinematicView, orbit.UseTopView) = (false, false, false, false, false);
 
-        // ---- the carousel ----
-        var menuHolder = scene.Create("CarSelectMenu");
-        var menu = menuHolder.AddComponent<CarSelectMenu>();
-        menu.SpawnPos = spawn.Transform;
+        var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
+        zoom.Cam = rig;
+        zoom.vehiclecam = true;
+        zoom.zoomOutMin = 28;
+        zoom.zoomOutMax = 62;
+        return rig;
+    }
+
+    /// The four vehicles, the arrows that step through them and the drive buttons.
+    static CarSelectMenu Carousel(Scene scene, GameObject interact, Transform spawn, GameObject rig)
+    {
+        var runtime = scene.Runtime;
+        var menu = scene.Create("CarSelectMenu").AddComponent<CarSelectMenu>();
+        menu.SpawnPos = spawn;
         menu.CameraRig = rig;
         menu.Vehicle1 = DisplayVehicle(runtime, 1);
         menu.Vehicle2 = DisplayVehicle(runtime, 2);
@@ -75,31 +109,40 @@ public static class Showroom
             Label(selects[slot - 1], "VehicleName", VehicleNames[slot], Center, new Vector2(0, 20), new Vector2(260, 24), 17).Color = Color.FromBytes(40, 36, 30);
         }
         (menu.Select1, menu.Select2, menu.Select3, menu.Select4) = (selects[0], selects[1], selects[2], selects[3]);
+        return menu;
+    }
 
-        // ---- customisation of slots 1, 2 and 4 ----
+    /// Slots 1, 2 and 4: each its paint component, its TUNING button and its panel; the camera makes
+    /// room for an open panel.
+    static void Customisation(Scene scene, GameObject interact, CarSelectMenu menu, Transform spawn, GameObject rig)
+    {
+        var framing = scene.Create("TuningFraming").AddComponent<TuningFraming>();
+        (framing.Spot, framing.Camera) = (spawn, rig.Transform);
+        framing.Focus = rig.Get<Presentation.VehicleCamera>().Target;
         var changers = new Dictionary<int, VehicleCustomizer>();
+        var buttons = new Dictionary<int, GameObject>();
+        var panels = new Dictionary<int, GameObject>();
         foreach (var slot in new[] { 1, 2, 4 })
         {
             var holder = scene.Create($"ColorChanger{slot}");
-            changers[slot] = Customizer(runtime, holder, slot);
+            changers[slot] = Customizer(scene.Runtime, holder, slot);
             var tuningButton = Button(interact, $"TuningBut{slot}", "TUNING", BottomLeft, new Vector2(24, -36), new Vector2(190, 60));
             var panel = TuningPanelUi.Build(interact, slot, changers[slot]);
             var press = tuningButton.AddComponent<TuningButPress>();
             press.TuningCarPanel = panel;
             tuningButton.Get<Button>().Click += press.OpenCloseTuningCarPanel;
             panel.SetActive(false);
+            (buttons[slot], panels[slot]) = (tuningButton, panel);
+            framing.Panels.Add(panel);
         }
-        menu.ColorChanger1 = changers[1].GameObject;
-        menu.ColorChanger2 = changers[2].GameObject;
-        menu.ColorChanger4 = changers[4].GameObject;
-        menu.TuningBut1 = scene.Find("TuningBut1");
-        menu.TuningBut2 = scene.Find("TuningBut2");
-        menu.TuningBut4 = scene.Find("TuningBut4");
-        menu.TuningPanel1 = scene.Find("TuningPanel1");
-        menu.TuningPanel2 = scene.Find("TuningPanel2");
-        menu.TuningPanel4 = scene.Find("TuningPanel4");
+        (menu.ColorChanger1, menu.ColorChanger2, menu.ColorChanger4) = (changers[1].GameObject, changers[2].GameObject, changers[4].GameObject);
+        (menu.TuningBut1, menu.TuningBut2, menu.TuningBut4) = (buttons[1], buttons[2], buttons[4]);
+        (menu.TuningPanel1, menu.TuningPanel2, menu.TuningPanel4) = (panels[1], panels[2], panels[4]);
+    }
 
-        // ---- the plate ----
+    /// The plate field and its OK button; the plate component puts the text on the shown car.
+    static void Plate(Scene scene, GameObject interact)
+    {
         var plateBox = Panel(interact, "PlateBox", BottomRight, new Vector2(-24, -110), new Vector2(300, 64));
         Label(plateBox, "PlateLabel", "PLATE", Left, new Vector2(12, 0), new Vector2(70, 30), 18, TextAlign.Left).Color = new Color(1, 1, 1, 0.7f);
         // The field draws what is typed, and its caret, in white: it sits on a dark well.
@@ -114,8 +157,11 @@ public static class Showroom
         plate.user_input = input;
         input.EndEdit += _ => plate.SetLicense();
         Button(plateBox, "SetLicense", "OK", Right, new Vector2(-8, 0), new Vector2(56, 44), plate.SetLicense, AccentColor);
+    }
 
-        // ---- links, music, pause ----
+    /// The five outside links and the garage music with its switch.
+    static void LinksAndMusic(Scene scene, GameObject interact)
+    {
         var links = scene.Create("OpenLinks").AddComponent<OpenLinks>();
         var linkRow = Element(interact, "Links", TopLeft, new Vector2(24, 96), new Vector2(520, 36));
         (string Name, string Caption, Action Open)[] linkButtons =
@@ -135,22 +181,17 @@ public static class Showroom
         source.Clip = GarageAssets.Music();
         var menuMusic = scene.Create("MenuMusic").AddComponent<MenuMusic>();
         menuMusic.MenuAudio = music;
-        menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "MUSIC ON", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicOFF);
-        menuMusic.MusicONBut = Button(interact, "MusicONBut", "MUSIC OFF", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicON);
-        menuMusic.MusicONBut.SetActive(false);
+        var off = menuMusic.MusicOFFBut = Button(interact, "MusicOFFBut", "MUSIC ON", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicOFF);
+        var on = menuMusic.MusicONBut = Button(interact, "MusicONBut", "MUSIC OFF", Top, new Vector2(80, 16), new Vector2(140, 44), menuMusic.MusicON);
+        on.SetActive(false);
         // Each music button also swaps itself for the other, so the one shown says what a press does.
-        menuMusic.MusicOFFBut.Get<Button>().Click += () => { menuMusic.MusicOFFBut.SetActive(false); menuMusic.MusicONBut.SetActive(true); };
-        menuMusic.MusicONBut.Get<Button>().Click += () => { menuMusic.MusicONBut.SetActive(false); menuMusic.MusicOFFBut.SetActive(true); };
+        off.Get<Button>().Click += () => { off.SetActive(false); on.SetActive(true); };
+        on.Get<Button>().Click += () => { on.SetActive(false); off.SetActive(true); };
+    }
 
-        var zoom = scene.Create("CameraZoom").AddComponent<CameraZoom>();
-        zoom.Cam = rig;
-        zoom.vehiclecam = true;
-        zoom.zoomOutMin = 28;
-        zoom.zoomOutMax = 62;
-
-        Game.Ui.ScreenNote.Of(scene);
-
-        // ---- the launch covers, over everything ----
+    /// The launch covers, over everything: black, then the loading picture with its hint line.
+    static void LaunchCovers(Scene scene, CarSelectMenu menu)
+    {
         var covers = Canvas(scene, "Covers", sortOrder: 10);
         menu.BlackScreen = Cover(covers, "BlackScreen", Color.Black);
         menu.LoadingScreen = Cover(covers, "LoadingScreen", Color.White);
@@ -159,10 +200,6 @@ public static class Showroom
         Label(menu.LoadingScreen, "LoadingHint", "F1 lists the keys  ·  T takes the car back to the road", Bottom, new Vector2(0, -18), new Vector2(900, 36), 22).Bold = true;
         menu.BlackScreen.SetActive(false);
         menu.LoadingScreen.SetActive(false);
-
-        // The editor state is vehicle 1's.
-        foreach (var name in new[] { "Back1", "Back2", "Back3", "Next3", "Next4", "Select2", "Select3", "Select4", "TuningBut2", "TuningBut4", "ColorChanger2", "ColorChanger4" })
-            scene.Find(name)!.SetActive(false);
     }
 
     /// A vehicle as the garage shows it: the kit fitted but switched off, held still on the turntable,

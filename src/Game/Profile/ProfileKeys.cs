@@ -61,6 +61,16 @@ public static class ProfileKeys
     public const string VolumeEffects = "volumeeffects";
     /// int: 1 keeps the sound playing while the window is in the background (0: the game goes quiet).
     public const string SoundInBackground = "soundinbackground";
+    /// int 1 once the player has set the gamepad's feel below (0: never set, the defaults apply).
+    public const string PadSet = "padset";
+    /// int 0..50: the steering stick's dead zone in percent of its travel.
+    public const string PadDeadZone = "paddeadzone";
+    /// float 0.5..2: the steering stick's sensitivity.
+    public const string PadSensitivity = "padsensitivity";
+    /// int 0..100: the rumble's strength in percent.
+    public const string PadRumble = "padrumble";
+    /// int: 1 turns the rumble off (0: on).
+    public const string PadRumbleOff = "padrumbleoff";
 
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.

@@ -54,6 +54,7 @@ public static class GameplayScene
         DayNightCycle.Compose(scene, hud);
         WorldProps.Compose(scene, hud);
         HudEffects.Compose(scene, hud);
+        Game.Driving.Gamepad.PadRumble.Compose(scene, hud);
         // Last, so they draw over everything else on the HUD.
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);

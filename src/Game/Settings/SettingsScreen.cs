@@ -99,10 +99,13 @@ public static class SettingsScreen
              ("SetHighGraphics", "High", 3, () => menu.SetHighGraphics(0))]);
 
         var sound = SoundScreen.Build(scene, canvas);
-        Button(panel, "OpenSound", "SOUND", BottomLeft, new Vector2(30, -20), new Vector2(180, 56), () => sound.SetActive(true));
+        // The other pages and DONE share the panel's last row.
+        Button(panel, "OpenSound", "SOUND", BottomLeft, new Vector2(30, -20), new Vector2(170, 56), () => sound.SetActive(true));
+        var gamepad = GamepadScreen.Build(scene, canvas);
+        Button(panel, "OpenGamepad", "GAMEPAD", BottomLeft, new Vector2(220, -20), new Vector2(170, 56), () => gamepad.SetActive(true));
         var display = DisplayScreen.Build(scene, canvas);
-        Button(panel, "OpenDisplay", "DISPLAY", BottomRight, new Vector2(-30, -20), new Vector2(180, 56), () => display.SetActive(true));
-        Button(panel, "CloseSettings", "DONE", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
+        Button(panel, "OpenDisplay", "DISPLAY", BottomLeft, new Vector2(410, -20), new Vector2(170, 56), () => display.SetActive(true));
+        Button(panel, "CloseSettings", "DONE", BottomLeft, new Vector2(600, -20), new Vector2(170, 56), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);
     }

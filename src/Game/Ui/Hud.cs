@@ -159,7 +159,7 @@ public sealed class Hud
 /// Short lines under the money label, newest at the top, each for a few seconds of game time.
 public sealed class HudToasts : Component
 {
-    public const float Seconds = 2.5f;
+    public const float Seconds = WalletHud.EarningsSeconds;
     public const int MaxLines = 4;
 
     readonly List<(Text Label, float Left)> lines = new();
@@ -175,8 +175,8 @@ public sealed class HudToasts : Component
             lines.RemoveAt(lines.Count - 1);
         }
         var label = Label(GameObject, "Toast" + made++, text, TopLeft, Vector2.Zero, new Vector2(440, 32), 24, TextAlign.Left);
-        label.Bold = true;
         label.Color = color;
+        WalletHud.StyleEarningsLine(label);
         lines.Insert(0, (label, Seconds));
         Layout();
     }
@@ -198,8 +198,7 @@ public sealed class HudToasts : Component
                 continue;
             }
             lines[i] = (label, left);
-            // The last half second fades out.
-            label.Color = label.Color.WithAlpha(Math.Clamp(left * 2f, 0f, 1f));
+            WalletHud.FadeEarningsLine(label, left / WalletHud.EarningsFade);
         }
         if (removed) Layout();
     }

@@ -37,4 +37,33 @@ public static class WalletHud
         Game.Ads.SponsorVideoOverlay.Compose(scene);
         return cash;
     }
+
+    /// How long a line of what was earned or paid stays, seconds of game time; the last part fades.
+    public const float EarningsSeconds = 4f, EarningsFade = 0.6f;
+    /// The dark pill behind an earnings line: the sky, the pavement and the grass all show through it
+    /// too little to matter.
+    public static readonly Color EarningsBackdrop = Color.FromBytes(12, 14, 22, 215);
+
+    /// Makes a line of what was earned or paid readable on any background: bold, on a dark pill as
+    /// wide as its words (the width a bold glyph of the line's size takes at most, on average).
+    public static void StyleEarningsLine(Text line)
+    {
+        line.Bold = true;
+        line.Align = TextAlign.Center;
+        var rect = line.GameObject.Get<RectTransform>();
+        float width = MathF.Min(rect.Size.X, line.Value.Length * line.FontSize * 0.6f + 24f);
+        rect.Size = new Vector2(width, rect.Size.Y);
+        var pill = line.GameObject.GetComponent<Image>() ?? line.GameObject.AddComponent<Image>();
+        pill.Color = EarningsBackdrop;
+        pill.CornerRadius = rect.Size.Y / 2;
+        pill.RaycastTarget = false;
+    }
+
+    /// An earnings line in its last moments: the words and their pill fade together.
+    public static void FadeEarningsLine(Text line, float shown)
+    {
+        shown = Math.Clamp(shown, 0f, 1f);
+        line.Color = line.Color.WithAlpha(shown);
+        if (line.GameObject.GetComponent<Image>() is { } pill) pill.Color = EarningsBackdrop.WithAlpha(EarningsBackdrop.A * shown);
+    }
 }

@@ -20,15 +20,17 @@ public readonly record struct RoadSegment(Vector2 A, Vector2 B, float Width, flo
     }
 }
 
-/// Every drivable road of the world as the builder lays it: the roads between the places (their
-/// corners rounded as drawn) and the cities' street grids. The builder makes the road surfaces from
-/// it, and a car lost off the road is put back on its nearest segment.
+/// Every drivable road of the world as the builder lays it, read from the road graph: the roads
+/// between the places (their corners rounded as drawn), the start lot's way out and the cities'
+/// street grids. The builder makes the road surfaces from it, and a car lost off the road is put
+/// back in the right-hand lane of its nearest way.
 public static class RoadNetwork
 {
     /// The cities' streets: one every Street metres each way, StreetWidth wide.
     public const float Street = 90f, StreetWidth = 10f;
-    /// Heights of the surfaces above the ground: the roads, and a city's two street directions.
-    public const float RoadSurface = 0.03f, StreetEastWest = 0.065f, StreetNorthSouth = 0.07f;
+    /// Heights of the surfaces above the ground: the roads, a city's two street directions, and the
+    /// start lot's pavement.
+    public const float RoadSurface = 0.03f, StreetEastWest = 0.065f, StreetNorthSouth = 0.07f, LotSurface = 0.04f;
 
     /// A road's centre line as it is drawn.
     public static IReadOnlyList<Vector2> PathOf(Road road) => WorldLayout.Path(road);
@@ -44,6 +46,14 @@ public static class RoadNetwork
         }
     }
 
+    /// The height of a way's surface above the ground.
+    public static float SurfaceOf(RoadWay way) => way.Kind switch
+    {
+        RoadKind.Street => MathF.Abs(way.Line[0].Y - way.Line[^1].Y) < 0.01f ? StreetEastWest : StreetNorthSouth,
+        RoadKind.Lot => LotSurface,
+        _ => RoadSurface,
+    };
+
     static readonly Lazy<RoadSegment[]> segments = new(Build);
 
     public static IReadOnlyList<RoadSegment> Segments => segments.Value;
@@ -51,14 +61,8 @@ public static class RoadNetwork
     static RoadSegment[] Build()
     {
         var list = new List<RoadSegment>();
-        foreach (var road in WorldLayout.Roads)
-        {
-            var path = PathOf(road);
-            for (int i = 1; i < path.Count; i++) list.Add(new RoadSegment(path[i - 1], path[i], road.Width, RoadSurface));
-        }
-        foreach (var city in WorldLayout.Cities)
-            foreach (var (a, b, eastWest) in StreetsOf(city))
-                list.Add(new RoadSegment(city.Center + a, city.Center + b, StreetWidth, eastWest ? StreetEastWest : StreetNorthSouth));
+        foreach (var way in RoadGraph.World.Ways)
+            for (int i = 1; i < way.Line.Count; i++) list.Add(new RoadSegment(way.Line[i - 1], way.Line[i], way.Width, SurfaceOf(way)));
         return list.ToArray();
     }
 
@@ -78,16 +82,16 @@ public static class RoadNetwork
         return (best, bestPoint);
     }
 
-    /// Where a car goes back onto the road from a map point, heading roughly as it was: on the nearest
-    /// road, in the right-hand lane for that way, facing along the road. Heading in degrees (0 = +z).
+    /// Where a car goes back onto the road from a map point, heading roughly as it was: in the
+    /// right-hand lane of the nearest way that runs that way, facing along it. Heading in degrees
+    /// (0 = +z).
     public static (Vector2 Point, float Heading, float Surface) PlaceOnRoad(Vector2 from, float heading)
     {
-        var (segment, point) = Nearest(from);
-        var along = segment.Direction;
         var facing = new Vector2(MathF.Sin(heading * MathF.PI / 180f), MathF.Cos(heading * MathF.PI / 180f));
-        if (Vector2.Dot(along, facing) < 0f) along = -along;
-        var right = new Vector2(along.Y, -along.X);
-        float lane = MathF.Min(3.5f, segment.Width / 4f);
-        return (point + right * lane, MathF.Atan2(along.X, along.Y) * 180f / MathF.PI, segment.Surface);
+        if (!float.IsFinite(facing.X) || !float.IsFinite(facing.Y)) facing = Vector2.UnitY;
+        var graph = RoadGraph.World;
+        var place = graph.NearestLane(from, facing) ?? graph.NearestLane(from) ?? graph.NearestLane(WorldLayout.StartArea)!.Value;
+        var (point, along) = place.Lane.At(place.Along);
+        return (point, MathF.Atan2(along.X, along.Y) * 180f / MathF.PI, SurfaceOf(place.Lane.Way));
     }
 }

@@ -53,13 +53,14 @@ public static class WorldBuilder
         Surface(root, "Sea", MeshKit.Ground("sea", new Vector2(6200, -9000), new Vector2(14000, 14000), 20), Sea, lift: -0.3f);
 
         var roads = root.AddChild("Roads");
-        foreach (var road in WorldLayout.Roads)
+        foreach (var road in RoadGraph.World.Ways)
         {
-            var path = RoadNetwork.PathOf(road);
+            if (!road.IsRoad) continue;
+            var path = road.Line;
             var go = Surface(roads, road.Name, MeshKit.Ribbon(road.Name, path, road.Width, 10, lift: RoadNetwork.RoadSurface, across: MathF.Max(1, MathF.Round(road.Width / 10))), Materials.Road);
             RoadColliders(go, path, road.Width, RoadNetwork.RoadSurface);
             Trees(go, MeshKit.Densify(path, 40), road.Width, rng);
-            Lamps(go, MeshKit.Densify(path, 120), road.Width, road.Motorway);
+            Lamps(go, MeshKit.Densify(path, 120), road.Width, road.Kind == RoadKind.Motorway);
         }
 
         var start = root.AddChild("StartArea");
@@ -95,10 +96,13 @@ public static class WorldBuilder
         var area = root.AddChild(city.Name, new Vector3(city.Center.X, 0, city.Center.Y));
         float half = city.Size / 2;
         var streets = area.AddChild("Streets");
-        foreach (var (a, b, eastWest) in RoadNetwork.StreetsOf(city))
+        foreach (var street in RoadGraph.World.Ways)
         {
+            if (street.City != city.Index || street.Kind != RoadKind.Street) continue;
+            var (a, b) = (street.Line[0] - city.Center, street.Line[^1] - city.Center);
             // The ribbon lies 0.03 above its object: each direction's object is lifted to its surface.
-            float surface = eastWest ? RoadNetwork.StreetEastWest : RoadNetwork.StreetNorthSouth;
+            float surface = RoadNetwork.SurfaceOf(street);
+            bool eastWest = surface == RoadNetwork.StreetEastWest;
             string name = eastWest ? $"{city.Name}-ew{a.Y}" : $"{city.Name}-ns{a.X}";
             var go = Surface(streets, eastWest ? "StreetEW" : "StreetNS", MeshKit.Ribbon(name, [a, b], StreetWidth, 10), Materials.Road, lift: surface - 0.03f);
             RoadColliders(go, [a, b], StreetWidth, 0.03f);

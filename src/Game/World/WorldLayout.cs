@@ -5,9 +5,13 @@ namespace Game.World;
 /// A city area of the driving world: its centre on the map, its size, and the flag of its trigger.
 public sealed record City(int Index, string Name, string SpawnField, Vector2 Center, float Size);
 
-/// A road between two places, as a polyline on the map (metres; x east, z north).
-public sealed record Road(string Name, Vector2[] Points, float Width, bool Motorway = false)
+/// A road between two places, as a polyline on the map (metres; x east, z north), and the number
+/// the road signs and the route guide give it ("DN1", "A2").
+public sealed record Road(string Name, Vector2[] Points, float Width, bool Motorway = false, string Number = "")
 {
+    /// What the player reads: the road's number, else its name.
+    public string Shown => Number.Length > 0 ? Number : Name;
+
     public float Length
     {
         get
@@ -47,17 +51,24 @@ public static class WorldLayout
     /// The roads. The Bucuresti–Constanta motorway is a long straight for the fastest cameras.
     public static readonly Road[] Roads =
     [
-        new("Start-Bucuresti", [StartArea, new(0, -900), new(120, -1500), new(0, -2100)], 14),
-        new("Motorway A2", [new(0, -2100), new(4300, -2100)], 22, Motorway: true),
-        new("Constanta-Tulcea", [new(4300, -2100), new(4700, -1000), new(4600, 0), new(5000, 1100)], 14),
-        new("Tulcea-Braila", [new(5000, 1100), new(4000, 1700), new(2700, 2700)], 14),
-        new("Braila-Buzau", [new(2700, 2700), new(1500, 3100), new(300, 3300)], 14),
-        new("Start-Ploiesti", [StartArea, new(-700, 500), new(-1200, 1300), new(-1700, 1600)], 14),
-        new("Ploiesti-Buzau", [new(-1700, 1600), new(-900, 2600), new(300, 3300)], 14),
-        new("Ploiesti-Brasov", [new(-1700, 1600), new(-2300, 2300), new(-2700, 3200), new(-3500, 3900)], 12),
-        new("Buzau-Focsani", [new(300, 3300), new(900, 4300), new(1700, 5300)], 14),
-        new("Focsani-Bacau", [new(1700, 5300), new(1900, 6600), new(1500, 7900)], 14),
+        new("Start-Bucuresti", [StartArea, new(0, -900), new(120, -1500), new(0, -2100)], 14, Number: "DN1"),
+        new("Motorway A2", [new(0, -2100), new(4300, -2100)], 22, Motorway: true, Number: "A2"),
+        new("Constanta-Tulcea", [new(4300, -2100), new(4700, -1000), new(4600, 0), new(5000, 1100)], 14, Number: "DN22"),
+        new("Tulcea-Braila", [new(5000, 1100), new(4000, 1700), new(2700, 2700)], 14, Number: "DN22B"),
+        new("Braila-Buzau", [new(2700, 2700), new(1500, 3100), new(300, 3300)], 14, Number: "DN2B"),
+        new("Start-Ploiesti", [StartArea, new(-700, 500), new(-1200, 1300), new(-1700, 1600)], 14, Number: "DN1"),
+        new("Ploiesti-Buzau", [new(-1700, 1600), new(-900, 2600), new(300, 3300)], 14, Number: "DN1B"),
+        new("Ploiesti-Brasov", [new(-1700, 1600), new(-2300, 2300), new(-2700, 3200), new(-3500, 3900)], 12, Number: "DN1A"),
+        new("Buzau-Focsani", [new(300, 3300), new(900, 4300), new(1700, 5300)], 14, Number: "DN2"),
+        new("Focsani-Bacau", [new(1700, 5300), new(1900, 6600), new(1500, 7900)], 14, Number: "DN2"),
     ];
+
+    /// The names of a city's streets, as the route guide reads them: east–west streets from the
+    /// south, north–south ones from the west.
+    public static readonly string[] EastWestStreets =
+        ["Strada Garii", "Strada Unirii", "Strada Florilor", "Strada Mare", "Strada Teilor", "Strada Morii", "Strada Viilor"];
+    public static readonly string[] NorthSouthStreets =
+        ["Bulevardul Independentei", "Bulevardul Republicii", "Calea Victoriei", "Bulevardul Carol", "Calea Dorobantilor", "Bulevardul Eroilor", "Calea Moldovei"];
 
     /// Where a drive starts in an area: on the area's road, 60 m out, in the right-hand lane, facing
     /// into the area (a city) or out along the road (the start area).

@@ -61,6 +61,26 @@ public class BatteryTests
         Assert.Equal((600, 100f), (road.Game.Prefs.GetInt(ProfileKeys.Cash), road.Car.BatteryCharge));
     }
 
+    [Theory]
+    [InlineData(40f, "Battery 40%", true)]
+    [InlineData(99.6f, "Battery 99%", true)]      // not quite full: still something to charge
+    [InlineData(100f, "Battery 100%", false)]
+    public void The_charging_panel_shows_the_charge_and_offers_a_charge_only_when_the_battery_is_not_full(float charge, string level, bool offered)
+    {
+        var road = Start(1000, car => car.BatteryCharge = charge);
+        var panel = road.Game.Object("RefillPanel");
+        panel.SetActive(true);
+        road.Game.Frame();
+        Assert.Equal(level, road.Game.TextOf("RefillPanelLevel"));
+        Assert.Equal((offered, offered, !offered), (road.Game.Object("RefillPanel/RefillCash").ActiveSelf, road.Game.Object("RefillPanel/RefillWatchAD").ActiveSelf, road.Game.Object("RefillPanel/BatteryFull").ActiveSelf));
+        if (!offered) return;
+
+        road.Game.Press("RefillPanel/RefillCash");
+        road.Game.Frame();
+        Assert.Equal(("Battery 100%", false, true, 600), (road.Game.TextOf("RefillPanelLevel"), road.Game.Object("RefillPanel/RefillCash").ActiveSelf, road.Game.Object("RefillPanel/BatteryFull").ActiveSelf, road.Game.Prefs.GetInt(ProfileKeys.Cash)));
+        Assert.Equal(ChargePanelState.FullWords, road.Game.TextOf("RefillPanel/BatteryFull"));
+    }
+
     [Fact]
     public void The_clamp_holds_while_the_car_is_held_still()
     {

@@ -17,7 +17,7 @@ public class ChargeAndWashScriptTests
     }
 
     [Fact]
-    public void The_example_drive_backs_into_the_start_lots_charger_pays_for_a_charge_and_washes_the_car()
+    public void The_example_drive_backs_into_the_start_lots_charger_finds_the_battery_full_and_washes_the_car()
     {
         var game = TestGame.Start();
         var output = new StringWriter();
@@ -28,9 +28,10 @@ public class ChargeAndWashScriptTests
         Assert.True(code == 0, errors.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(
-            ["MoneyText\t1000 lei", "RefillPanel\tshown", "MoneyText\t600 lei", "CarWashPanel\tshown", "Water\tshown", "Water\thidden", "MoneyText\t600 lei"],
-            lines.Take(7));
-        Assert.Equal(600, game.Prefs.GetInt(ProfileKeys.Cash));
+            ["MoneyText\t1000 lei", "RefillPanel\tshown", "RefillPanelLevel\tBattery 100%", "RefillPanel/BatteryFull\tshown", "RefillPanel/RefillCash\thidden",
+             "MoneyText\t1000 lei", "CarWashPanel\tshown", "Water\tshown", "Water\thidden", "MoneyText\t1000 lei"],
+            lines.Take(10));
+        Assert.Equal(1000, game.Prefs.GetInt(ProfileKeys.Cash));
         // The car drove there: it stands on the road south of the lot, free to move, the wash over.
         var car = game.Registry.ActivePlayerVehicle!;
         Assert.False(car.Body!.IsKinematic);

@@ -100,6 +100,22 @@ public class TuningTests
     }
 
     [Fact]
+    public void Driving_into_a_wall_on_cruise_switches_cruise_off()
+    {
+        var (game, car) = Start(c => c.TopSpeed = 190f);
+        game.Scene.Create("Wall", new Vector3(0, 2, -200)).AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(30, 4, 2) });
+        game.Runtime.Input.SetKey(Key.W, true);
+        Assert.True(game.RunUntil(() => car.Speed >= 45f, 20));
+        game.Runtime.Input.SetKey(Key.W, false);
+        game.Scene.Create("Cruise").AddComponent<CruiseControl>().CruiseControlON();
+        Assert.True(game.RunUntil(() => car.LastImpactSpeed > 0f, 10), "the car never reached the wall");
+        game.Run(0.5);
+        Assert.Equal((false, 190f), (car.PermanentThrottle, car.TopSpeed));
+        game.Run(2);
+        Assert.True(car.Speed < 3f, $"still pushing at {car.Speed} km/h");
+    }
+
+    [Fact]
     public void The_cruise_button_shows_the_operation_it_offers()
     {
         var (game, car) = Start(hud: true);

@@ -75,13 +75,25 @@ public static class ChargingStations
         }
     }
 
-    /// A panel at the top centre with the two ways to charge: 400 lei, or a sponsor video.
+    /// A panel at the top centre with the battery's charge and the two ways to charge: 400 lei, or a
+    /// sponsor video; a full battery offers neither.
     static GameObject ChargePanel(Hud hud, DashboardDisplay display, string name, string title, string line)
     {
-        var panel = hud.Panel(name, title, new Vector2(460, 150));
-        Label(panel, name + "Line", line, Top, new Vector2(0, 44), new Vector2(440, 28), 19).Color = Color.FromBytes(210, 214, 224);
-        Button(panel, "RefillCash", "CHARGE  400 lei", BottomLeft, new Vector2(16, -14), new Vector2(206, 54), display.RefillCash, AccentColor.WithAlpha(0.9f));
-        Button(panel, "RefillWatchAD", "WATCH A VIDEO", BottomRight, new Vector2(-16, -14), new Vector2(206, 54), display.RefillWatchAD);
+        var panel = hud.Panel(name, title, new Vector2(460, 178));
+        var state = panel.AddComponent<ChargePanelState>();
+        var level = Label(panel, name + "Level", "", Top, new Vector2(0, 42), new Vector2(440, 28), 22);
+        level.Bold = true;
+        state.Level = level;
+        var offer = Label(panel, name + "Line", line, Top, new Vector2(0, 72), new Vector2(440, 26), 18);
+        offer.Color = Color.FromBytes(210, 214, 224);
+        state.Offer = offer.GameObject;
+        state.ChargeButton = Button(panel, "RefillCash", "CHARGE  400 lei", BottomLeft, new Vector2(16, -14), new Vector2(206, 54), display.RefillCash, AccentColor.WithAlpha(0.9f));
+        state.VideoButton = Button(panel, "RefillWatchAD", "WATCH A VIDEO", BottomRight, new Vector2(-16, -14), new Vector2(206, 54), display.RefillWatchAD);
+        var full = Label(panel, "BatteryFull", ChargePanelState.FullWords, Bottom, new Vector2(0, -22), new Vector2(440, 44), 30);
+        full.Bold = true;
+        full.Color = Color.FromBytes(120, 240, 150);
+        full.GameObject.SetActive(false);
+        state.FullText = full.GameObject;
         return panel;
     }
 

@@ -79,9 +79,11 @@ public class DashboardDisplay : VehicleKit.DashboardDisplay, IRewardedVideoListe
     /// Charges the battery for 400 lei (the balance as stored must cover it).
     public void RefillCash()
     {
-        if (Scene is null || Prefs.GetInt(Game.Profile.ProfileKeys.Cash) < ChargePrice) return;
+        if (Scene is null) return;
+        var wallet = Game.Profile.Wallet.Of(Scene);
+        if (!wallet.Covers(ChargePrice)) return;
         if (!Charge()) return;
-        Game.Profile.Wallet.Of(Scene).Apply(Game.Profile.WalletOperation.Refill, "charge");
+        wallet.Apply(Game.Profile.WalletOperation.Refill, "charge");
     }
 
     /// Shows the charging video; when it ends the battery is charged for free.

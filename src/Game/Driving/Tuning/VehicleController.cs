@@ -32,6 +32,7 @@ public class VehicleController : VehicleKit.VehicleController
         orgsound = MaxEngineSoundVolume;
         // The player's battery never runs down; charging still fills an empty one.
         ConsumptionRate = 0f;
+        Collided += CruiseOffOnCrash;
     }
 
     /// Finds the enter/exit canvas, then leaves it alone for a second before showing or hiding it.
@@ -66,6 +67,18 @@ public class VehicleController : VehicleKit.VehicleController
     {
         PermanentThrottle = false;
         TopSpeed = oldspeedmax;
+    }
+
+    /// Closing speed (m/s) of a hit that switches cruise off: a crash, not a brush against a kerb.
+    public const float CruiseOffImpact = 3f;
+
+    /// A car stopped dead by a wall must not go on pushing into it at full throttle.
+    void CruiseOffOnCrash(VehicleKit.VehicleController car, Engine.Physics.Contact hit)
+    {
+        if (!PermanentThrottle || hit.ImpactSpeed < CruiseOffImpact) return;
+        // The ground under the wheels is no crash unless the body lands hard on it.
+        if (hit.Normal.Y > 0.8f && hit.ImpactSpeed < CruiseOffImpact * 3f) return;
+        DisableCruiseControl();
     }
 
     // ---- upgrades: each level sets its value from the base, so levels never stack ----

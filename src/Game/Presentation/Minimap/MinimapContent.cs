@@ -47,23 +47,23 @@ public static class MinimapContent
             Piece(root, "Area_" + city.Name, MeshKit.Ground($"{style}Map{city.Name}", c - new Vector2(half), c + new Vector2(half), 1000), Urban, 0.2f, layer);
             if (!close) continue;
             // The streets and the blocks between them, as the city is laid out.
-            for (float s = -half; s <= half + 1; s += CityGrid.Street)
-            {
-                Piece(root, "Street", MeshKit.Ribbon($"Map{city.Name}ew{s}", [c + new Vector2(-half, s), c + new Vector2(half, s)], 9f, 100, lift: 0), RoadPaint, 0.45f, layer);
-                Piece(root, "Street", MeshKit.Ribbon($"Map{city.Name}ns{s}", [c + new Vector2(s, -half), c + new Vector2(s, half)], 9f, 100, lift: 0), RoadPaint, 0.45f, layer);
-            }
+            foreach (var street in RoadGraph.World.Ways)
+                if (street.City == city.Index && street.Kind == RoadKind.Street)
+                    Piece(root, "Street", MeshKit.Ribbon($"Map{street.Name}{street.Line[0]}", street.Line, 9f, 100, lift: 0), RoadPaint, 0.45f, layer);
             foreach (var (min, max) in CityGrid.Blocks(city))
                 Piece(root, "Block", MeshKit.Ground($"Map{city.Name}block{min}", c + min, c + max, 1000), Blocks, 0.3f, layer);
         }
 
-        foreach (var road in WorldLayout.Roads)
+        foreach (var road in RoadGraph.World.Ways)
         {
-            var path = road.Motorway ? road.Points.ToList() : MeshKit.Smooth(road.Points);
+            if (!road.IsRoad) continue;
+            var path = road.Line;
+            bool motorway = road.Kind == RoadKind.Motorway;
             float width = MathF.Max(road.Width * 1.5f, roadMin);
             Piece(root, road.Name + "Casing", MeshKit.Ribbon($"{style}Map{road.Name}Casing", path, width + casing, 100, lift: 0),
-                road.Motorway ? MotorwayCasing : Casing, 0.38f, layer);
+                motorway ? MotorwayCasing : Casing, 0.38f, layer);
             Piece(root, road.Name, MeshKit.Ribbon($"{style}Map{road.Name}", path, width, 100, lift: 0),
-                road.Motorway ? MotorwayPaint : RoadPaint, 0.5f, layer);
+                motorway ? MotorwayPaint : RoadPaint, 0.5f, layer);
         }
     }
 

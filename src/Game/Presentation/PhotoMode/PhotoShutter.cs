@@ -43,6 +43,12 @@ public static class PhotoFolder
     /// Makes the folder and checks that a file can be written in it; the reason when it cannot.
     public static string? Prepare(string folder)
     {
+        // A file where a folder on the way should be: say which, not "a part of the path".
+        for (var part = folder; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
+        {
+            if (Directory.Exists(part)) break;
+            if (File.Exists(part)) return $"{part} is a file, not a folder";
+        }
         try
         {
             Directory.CreateDirectory(folder);

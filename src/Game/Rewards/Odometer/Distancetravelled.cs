@@ -11,8 +11,9 @@ namespace Game.Rewards.Odometer;
 
 /// The profile's odometer: adds up the path of the player's vehicle (the object tagged "Player")
 /// while it is on the drivable ground, shows the total on the HUD in the game's kilometres (300
-/// world units each) and keeps it in the profile, so it grows across drives. Its field and
-/// operation names are the ones the scene sets and the console reaches.
+/// world units each) and keeps it in the profile, so it grows across drives (on the disk at most once
+/// a second while it grows). Its field and operation names are the ones the scene sets and the
+/// console reaches.
 public sealed class Distancetravelled : Component
 {
     public const string PlayerTag = "Player";
@@ -99,7 +100,9 @@ public sealed class Distancetravelled : Component
         if (distanceTravelled != stored)
         {
             stored = distanceTravelled;
-            Prefs.SetFloat(ProfileKeys.Distance, distanceTravelled);
+            // Read at once like any write, but on the disk at most once a second while the car moves
+            // (and at once at a scene change, a pause and exit): not a disk write every physics step.
+            Prefs.SetFloatThrottled(ProfileKeys.Distance, distanceTravelled);
         }
     }
 
