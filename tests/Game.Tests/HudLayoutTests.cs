@@ -181,7 +181,9 @@ public class HudLayoutTests
         var car = game.Registry.ActivePlayerVehicle!.GameObject;
         // The dashboard's gauges take no presses but hide what is under them all the same.
         var gauges = Hud.Of(game.Scene).Dashboard.Gauges!;
-        var pieces = Pieces(game).Append(("Gauges", game.Runtime.Ui.RectOf(gauges))).ToList();
+        // The line of hints for a new player neither, wherever a hint shows.
+        game.Object("HintLine").SetActive(true);
+        var pieces = Pieces(game).Append(("Gauges", game.Runtime.Ui.RectOf(gauges))).Append(("HintLine", game.Runtime.Ui.RectOf(game.Object("HintLine")))).ToList();
         // The wheel, and each mirror's glass.
         var sights = new[] { Game.Content.VehicleModels.SteeringWheel, "RearViewMirror", "LeftMirror", "RightMirror" }
             .Select(name => car.FindDescendant(name)!)
@@ -194,6 +196,7 @@ public class HudLayoutTests
         }
         Assert.Empty(Overlaps(pieces));
         Assert.True(gauges.ActiveInHierarchy);
+        game.Object("HintLine").SetActive(false);
 
         // Behind the car again, everything is where it was.
         game.Tap(KeyMap.CameraView);

@@ -93,7 +93,16 @@ public sealed class Hud
     /// earnings lines beside the minimap under them.
     public static readonly Vector2 CockpitGauges = new(16, 84), CockpitToasts = new(212, 222);
 
+    /// In the cockpit the line of hints for a new player runs across the windscreen between the
+    /// rear-view mirror and the wheel, since the gauges and the moved places take the band under the top bar.
+    public static readonly Vector2 CockpitTopLine = new(0, 280);
+
     readonly List<(RectTransform Rect, Vector2 Anchor, Vector2 Pivot, Vector2 Offset)> movedForCockpit = new();
+    readonly List<(RectTransform Rect, Vector2 Corner, Vector2 Offset)> cockpitPlaces = new();
+
+    /// A feature's piece that has a place of its own in the cockpit view (from the given corner).
+    public void InCockpitAt(GameObject piece, Vector2 corner, Vector2 offset) =>
+        cockpitPlaces.Add((piece.Get<RectTransform>(), corner, offset));
 
     public bool InCockpit { get; private set; }
 
@@ -115,6 +124,8 @@ public sealed class Hud
         }
         if (Dashboard.Gauges?.GetComponent<RectTransform>() is { } gauges) Move(gauges, TopLeft, CockpitGauges);
         if (Toasts.GameObject.GetComponent<RectTransform>() is { } toasts) Move(toasts, TopLeft, CockpitToasts);
+        foreach (var (rect, corner, offset) in cockpitPlaces)
+            if (!rect.GameObject.IsDestroyed) Move(rect, corner, offset);
         // Every control in a moved place goes, a feature's twin buttons (ON and OFF) too.
         foreach (var rect in Interact.GetComponentsInChildren<RectTransform>(includeHidden: true))
             for (int place = CockpitMovedFrom; place <= CockpitMovedTo; place++)
