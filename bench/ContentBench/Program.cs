@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.IO.Compression;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -50,30 +49,16 @@ if (at >= 0 && at + 1 < args.Length)
     Console.WriteLine("Previews written to " + dir);
 }
 
+/// The previews as PNG files, encoded by SkiaSharp from 8-bit RGBA pixels.
 static class Png
 {
     public static void Write(string path, int w, int h, byte[] rgba)
     {
-        using var fs = File.Create(path);
-        fs.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        BE(ihdr, 0, w); BE(ihdr, 4, h); ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(fs, "IHDR", ihdr);
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, true))
-            for (int y = 0; y < h; y++) { z.WriteByte(0); z.Write(rgba, y * w * 4, w * 4); }
-        Chunk(fs, "IDAT", raw.ToArray());
-        Chunk(fs, "IEND", Array.Empty<byte>());
-    }
-    static void BE(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4]; BE(len, 0, data.Length); s.Write(len);
-        var td = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(td);
-        uint c = 0xFFFFFFFF;
-        foreach (var b in td) { c ^= b; for (int k = 0; k < 8; k++) c = (c >> 1) ^ (0xEDB88320 & (uint)-(int)(c & 1)); }
-        var crc = new byte[4]; BE(crc, 0, (int)~c); s.Write(crc);
+        var info = new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var image = SkiaSharp.SKImage.FromPixelCopy(info, rgba) ?? throw new InvalidOperationException($"{w}×{h} pixels could not be encoded");
+        using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        png.SaveTo(file);
     }
 }
 

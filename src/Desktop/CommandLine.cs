@@ -39,7 +39,8 @@ public sealed class CommandLine
           --profile PATH    the profile database to use (default: the user's data folder)
           --frame-time S    seconds per headless frame, 0.001 to 0.1 (default 1/60)
           --seconds N       run N seconds of game time (at most 604800, a week), then exit
-          --script FILE     run console commands from FILE ('-' reads standard input), then exit
+          --script FILE     run console commands from FILE, then exit ('-': standard input, each line
+                            run as it arrives and its output flushed, until the input ends)
           --scene INDEX     start in this scene instead of the garage (0 garage, 1 driving, 2 test track, 50 render check)
           --offline         the sponsor service cannot be reached: every video fails to load
           --settings FILE   build settings to read instead of settings.json beside the game

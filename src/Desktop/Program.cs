@@ -92,10 +92,10 @@ public static class Program
 
     static int RunHeadless(CommandLine command, TextWriter output, TextWriter error)
     {
-        string[]? lines = null;
+        IEnumerable<string>? lines = null;
         if (command.ScriptPath is { } scriptPath)
         {
-            try { lines = scriptPath == "-" ? SourceFile.ReadLines(Console.In) : SourceFile.ReadLines(scriptPath); }
+            try { lines = scriptPath == "-" ? SourceFile.LinesAsTheyCome(Console.In) : SourceFile.ReadLines(scriptPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine(scriptPath == "-" ? $"drumuri: --script -: standard input {e.Message}" : $"drumuri: --script: {e.Message}");

@@ -24,10 +24,10 @@ public static class WindowHost
             return 1;
         }
 
-        string[]? scriptLines = null;
+        IEnumerable<string>? scriptLines = null;
         if (command.ScriptPath is not null)
         {
-            try { scriptLines = command.ScriptPath == "-" ? SourceFile.ReadLines(Console.In) : SourceFile.ReadLines(command.ScriptPath); }
+            try { scriptLines = command.ScriptPath == "-" ? new LinesInTheBackground(Console.In) : SourceFile.ReadLines(command.ScriptPath); }
             catch (IOException e) { Console.Error.WriteLine($"drumuri: cannot read {command.ScriptPath}: {e.Message}"); return 1; }
         }
 
@@ -116,7 +116,7 @@ sealed class WindowSession : IDisposable
         if (command.VSyncGiven) { display.VSync = command.VSync; display.VSyncFixed = true; }
     }
 
-    public int Run(CommandLine command, string[]? scriptLines)
+    public int Run(CommandLine command, IEnumerable<string>? scriptLines)
     {
         try { runtime.Start(command.Scene); }
         catch (ArgumentOutOfRangeException e)

@@ -44,14 +44,7 @@ public class EnterExitVehicle : Component
     {
         public readonly List<EnterExitVehicle> Vehicles = new();
 
-        public static Roster Of(Scene scene)
-        {
-            var existing = scene.Service<Roster>();
-            if (existing is not null) return existing;
-            var made = new Roster();
-            scene.SetService(made);
-            return made;
-        }
+        public static Roster Of(Scene scene) => scene.GetOrAddService(() => new Roster());
 
         public void Add(EnterExitVehicle v) { if (!Vehicles.Contains(v)) Vehicles.Add(v); }
         public void Remove(EnterExitVehicle v) => Vehicles.Remove(v);

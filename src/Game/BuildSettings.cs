@@ -17,6 +17,10 @@ public sealed class BuildSettings
     public string YoutubeUrl { get; set; } = "https://drumuri.example.org/social/youtube";
 
     public const string FileName = "settings.json";
+
+    /// The settings the runtime was built with; null for a runtime made without the game's setup (a
+    /// test composing one feature), where the sponsor service has no identifier and no page opens.
+    public static BuildSettings? Of(Engine.Runtime runtime) => runtime.Settings.Get<BuildSettings>();
     static readonly JsonSerializerOptions json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// Reads the file; problem receives a one-line message when the defaults had to be used.

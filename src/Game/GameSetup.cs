@@ -15,13 +15,8 @@ public static class GameSetup
         settings ??= new BuildSettings();
         var options = into ?? new RuntimeOptions();
         if (options.Ads is SimulatedAdvertisingService sim && settings.Offline) sim.Online = false;
-        options.Settings["ads.gameId"] = settings.AdsGameId;
-        options.Settings["ads.testMode"] = settings.AdsTestMode ? "true" : "false";
-        options.Settings["url.privacy"] = settings.PrivacyPolicyUrl;
-        options.Settings["url.store"] = settings.StoreUrl;
-        options.Settings["url.facebook"] = settings.FacebookUrl;
-        options.Settings["url.instagram"] = settings.InstagramUrl;
-        options.Settings["url.youtube"] = settings.YoutubeUrl;
+        options.Settings.Set(settings);
+        options.SceneSetup.Add(Vehicles.CarConsoleLine.Register);
         options.Scenes.Add(new SceneDefinition(CarSelection, "CarSelection", GarageScene.Compose));
         options.Scenes.Add(new SceneDefinition(Gameplay, "Gameplay", GameplayScene.Compose));
         options.Scenes.Add(new SceneDefinition(TestTrackScene.BuildIndex, "TestTrack", TestTrackScene.Compose));

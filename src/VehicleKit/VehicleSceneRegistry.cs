@@ -14,14 +14,7 @@ public sealed class VehicleSceneRegistry
     public VehicleController? ActivePlayerVehicle { get; private set; }
     public GameObject? ActivePlayerCamera { get; set; }
 
-    public static VehicleSceneRegistry Of(Scene scene)
-    {
-        var existing = scene.Service<VehicleSceneRegistry>();
-        if (existing is not null) return existing;
-        var made = new VehicleSceneRegistry();
-        scene.SetService(made);
-        return made;
-    }
+    public static VehicleSceneRegistry Of(Scene scene) => scene.GetOrAddService(() => new VehicleSceneRegistry());
 
     /// Raised when the active player vehicle changes (to none as well): features follow the
     /// player's car through this instead of looking for it.

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Engine.Prefs;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -116,16 +116,10 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public async Task Without_a_display_the_game_says_what_headless_is_for()
+    public void Without_a_display_the_game_says_what_headless_is_for()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = dir };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drumuri.dll"), "--profile", Profile }) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = "";
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
-        var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var (_, _, errors) = BuiltGame.Run(["--profile", Profile], TimeSpan.FromSeconds(30), dir, new Dictionary<string, string> { ["DISPLAY"] = "" });
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("scripts", line);
         Assert.Contains("--headless --script FILE", line);
         Assert.Contains("--headless --seconds N", line);

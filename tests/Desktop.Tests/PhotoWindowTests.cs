@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -15,21 +15,14 @@ public sealed class PhotoWindowTests(TestDisplay display) : IDisposable
     {
         var scriptPath = Path.Combine(folder, $"script{Guid.NewGuid():N}.txt");
         File.WriteAllText(scriptPath, script);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "drumuri.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--profile");
-        start.ArgumentList.Add(Path.Combine(folder, "p.db"));
-        start.ArgumentList.Add("--script");
-        start.ArgumentList.Add(scriptPath);
-        start.Environment["DISPLAY"] = display.Name ?? "";
-        start.Environment["HOME"] = folder;
-        start.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pics");
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(entireProcessTree: true); return (-1, "timed out"); }
-        return (p.ExitCode, errors.Result);
+        var environment = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Name ?? "",
+            ["HOME"] = folder,
+            ["XDG_PICTURES_DIR"] = Path.Combine(folder, "pics"),
+        };
+        var (code, _, errors) = BuiltGame.Run([.. args, "--profile", Path.Combine(folder, "p.db"), "--script", scriptPath], TimeSpan.FromSeconds(60), folder, environment);
+        return (code, errors);
     }
 
     [WindowFact]
@@ -46,8 +39,8 @@ public sealed class PhotoWindowTests(TestDisplay display) : IDisposable
         Assert.True(code == 0, $"exit {code}: {errors}");
 
         var photos = Directory.GetFiles(Path.Combine(folder, "pics", "drumuri"), "drumuri-*.png");
-        var photo = Png.Read(Assert.Single(photos));
-        var screen = Png.Read(shot);
+        var photo = Picture.Read(Assert.Single(photos));
+        var screen = Picture.Read(shot);
         Assert.Equal((1280, 720), (photo.Width, photo.Height));
         // The screen has photo mode's dark BACK button top left and the orange shutter at the bottom;
         // the photo has the world there.

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -17,7 +17,7 @@ public class ReadmeExampleTests
     }
 
     [Fact]
-    public async Task Every_headless_example_in_the_readme_runs_in_order_on_one_profile()
+    public void Every_headless_example_in_the_readme_runs_in_order_on_one_profile()
     {
         var root = RepositoryRoot();
         var commands = File.ReadAllLines(Path.Combine(root, "README.md"))
@@ -34,16 +34,30 @@ public class ReadmeExampleTests
                 // are the repository's.
                 var args = command[Command.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
                     .Select(a => a.StartsWith("docs/", StringComparison.Ordinal) ? Path.Combine(root, a) : a);
-                var start = new ProcessStartInfo("dotnet") { WorkingDirectory = folder.FullName, RedirectStandardOutput = true, RedirectStandardError = true };
-                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "drumuri.dll"));
-                foreach (var a in args) start.ArgumentList.Add(a);
-                using var game = Process.Start(start)!;
-                var output = game.StandardOutput.ReadToEndAsync();
-                var errors = game.StandardError.ReadToEndAsync();
-                using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-                await game.WaitForExitAsync(limit.Token);
-                Assert.True(game.ExitCode == 0, $"{command} exited with {game.ExitCode}: {await errors}{await output}");
+                var (code, output, errors) = BuiltGame.Run(args, TimeSpan.FromMinutes(2), folder.FullName);
+                Assert.True(code == 0, $"{command} exited with {code}: {errors}{output}");
             }
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    const string Client = "dotnet run --project docs/examples/DriveToBucuresti -c Release -- ";
+
+    [Fact]
+    public void The_readmes_console_client_drives_a_new_player_from_the_garage_to_Bucuresti()
+    {
+        var command = Assert.Single(File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md")), l => l.Trim().StartsWith(Client, StringComparison.Ordinal)).Trim();
+        var folder = Directory.CreateTempSubdirectory("drumuri-client");
+        try
+        {
+            // The client as built beside this test, in a fresh folder (a fresh profile), starting the game
+            // built beside it instead of building one.
+            string[] args = [.. command[Client.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries), "--game", Path.Combine(AppContext.BaseDirectory, BuiltGame.Game)];
+            var (code, output, errors) = BuiltGame.Run(args, TimeSpan.FromMinutes(3), folder.FullName, program: "DriveToBucuresti.dll");
+            Assert.True(code == 0, $"{command} exited with {code}: {errors}{output}");
+            Assert.StartsWith("stopped in Bucuresti at ", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+            using var profile = new Engine.Prefs.SqlitePreferenceStore(Path.Combine(folder.FullName, "drive.db"));
+            Assert.Equal(1, profile.GetInt(Game.Profile.ProfileKeys.SpawnOras));     // the next drive starts in Bucuresti
         }
         finally { folder.Delete(recursive: true); }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -71,17 +72,9 @@ public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
 
     (int Code, string Errors) RunGameOn(string displayName, params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "drumuri.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
-        start.ArgumentList.Add(exe);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = displayName;
-        start.Environment["HOME"] = folder; // no sound card here: the audio library finds no user settings either
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(entireProcessTree: true); return (-1, "timed out"); }
-        return (p.ExitCode, errors.Result);
+        // No sound card here: with HOME in the test's folder the audio library finds no user settings either.
+        var (code, _, errors) = BuiltGame.Run(args, TimeSpan.FromSeconds(30), folder, new Dictionary<string, string> { ["DISPLAY"] = displayName, ["HOME"] = folder });
+        return (code, errors);
     }
 
     [WindowFact]
@@ -95,7 +88,7 @@ public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
         // building; one more try tells that apart from a crash of the game's own.
         if (code == 139) (code, errors) = RunGame(args);
         Assert.True(code == 0, $"exit {code}: {errors}");
-        var png = Png.Read(shot);
+        var png = Picture.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
         // Sky at the top between the lamps and the mirror; the car's red paint in the middle.
@@ -132,11 +125,11 @@ public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
         Assert.True(code == 0, $"exit {code}: {errors}");
 
         // The loading picture: a dusk sky over a dark road, no daylight anywhere.
-        var picture = Png.Read(loading);
+        var picture = Picture.Read(loading);
         var dusk = picture.Pixel(640, 10);
         Assert.True(dusk.B < 120 && dusk.R < 80, $"the loading picture's sky is {dusk}");
         // Then the road in daylight: blue sky above, green land to the side, with the HUD over it.
-        var shot = Png.Read(road);
+        var shot = Picture.Read(road);
         var sky = shot.Pixel(640, 60);
         Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky is {sky}");
         int green = 0;
@@ -159,7 +152,7 @@ public sealed class WindowSmokeTests(TestDisplay display) : IDisposable
         var (code, errors) = RunGame("--scene", "1", "--profile", Path.Combine(folder, "p.db"), "--script", script);
         Assert.True(code == 0, $"exit {code}: {errors}");
         // The map's picture fills the middle: green land with light roads, not the backdrop's near-black.
-        var shot = Png.Read(map);
+        var shot = Picture.Read(map);
         int land = 0, samples = 0;
         for (int y = 100; y < 650; y += 10)
             for (int x = 400; x < 900; x += 10)

@@ -1,6 +1,6 @@
 using Game.Profile;
-using System.Diagnostics;
 using Engine.Prefs;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -13,25 +13,15 @@ public sealed class ProfileDurabilityTests : IDisposable
     public void A_value_written_before_the_game_is_killed_is_there_on_the_next_start()
     {
         var profile = Path.Combine(dir, "profile.db");
-        var game = typeof(Desktop.Program).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { game, "--headless", "--profile", profile, "--script", "-" }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        // The console reads the whole script first, so write it all: buy, report, then idle for a long time.
-        process.StandardInput.WriteLine("call Cash.Add3000");
-        process.StandardInput.WriteLine("set licensepl string CJ 01 ABC");
-        process.StandardInput.WriteLine("print prefs");
-        process.StandardInput.WriteLine("wait 100000");
-        process.StandardInput.Close();
-        var firstLine = process.StandardOutput.ReadLine();
-        process.Kill(entireProcessTree: true);       // no clean shutdown: nothing closes the store
-        process.WaitForExit();
+        using var process = BuiltGame.Start(["--headless", "--profile", profile, "--script", "-"]);
+        // Buy, report, then idle for a long time.
+        process.Send("call Cash.Add3000");
+        process.Send("set licensepl string CJ 01 ABC");
+        process.Send("print prefs");
+        process.Send("wait 100000");
+        process.Input.Close();
+        var firstLine = process.ReadLine(TimeSpan.FromSeconds(60));
+        process.Kill();       // no clean shutdown: nothing closes the store
 
         Assert.Equal("Cash\tint\t360", firstLine);
         using var reopened = new SqlitePreferenceStore(profile);

@@ -9,12 +9,14 @@ namespace Game.Tests;
 /// run its first frame.
 static class TestGame
 {
-    public static TestHost Start(Action<IPreferenceStore>? prefs = null, bool online = true, int scene = GameSetup.CarSelection, IPreferenceStore? store = null)
+    /// everyScene sees each scene as it loads, composed but not yet started (to set a component's
+    /// field before its first frame).
+    public static TestHost Start(Action<IPreferenceStore>? prefs = null, bool online = true, int scene = GameSetup.CarSelection, IPreferenceStore? store = null, Action<Scene>? everyScene = null)
     {
         store ??= new MemoryPreferenceStore();
         prefs?.Invoke(store);
         var options = GameSetup.Options(new BuildSettings(), new RuntimeOptions { Prefs = store, Ads = new SimulatedAdvertisingService { Online = online } });
-        var host = TestHost.Start(options, scene);
+        var host = TestHost.Start(options, scene, prepare: everyScene is null ? null : runtime => runtime.SceneLoaded += everyScene);
         host.Frame();
         return host;
     }

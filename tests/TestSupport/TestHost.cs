@@ -46,10 +46,12 @@ public sealed class TestHost
             compose(scene);
         }, frameTime);
 
-    /// A runtime with the given scenes (the whole game's, say), started in one of them.
-    public static TestHost Start(RuntimeOptions options, int scene, float frameTime = 1f / 60f)
+    /// A runtime with the given scenes (the whole game's, say), started in one of them. prepare sees
+    /// the runtime before the first scene loads (to follow every scene load, say).
+    public static TestHost Start(RuntimeOptions options, int scene, float frameTime = 1f / 60f, Action<Runtime>? prepare = null)
     {
         var host = new TestHost(new Runtime(options), frameTime);
+        prepare?.Invoke(host.Runtime);
         host.Host.Start(scene);
         return host;
     }

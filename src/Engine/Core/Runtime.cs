@@ -36,8 +36,8 @@ public sealed class RuntimeOptions
     /// What joins every scene composed ahead on its composing worker, right after composition, in
     /// order: the physics world with the scene's static bodies first.
     public List<Action<ScenePreparation>> PrepareAhead { get; } = new() { Physics.PhysicsWorld.Prepare };
-    /// Texts the game reads from outside (build settings); free-form key/value pairs.
-    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+    /// What the game reads from outside (its build settings), by type.
+    public BuildSettingsSet Settings { get; } = new();
 }
 
 /// Runs the game's scenes. One frame: fixed physics steps (with their trigger events), pointer and
@@ -87,7 +87,7 @@ public sealed class Runtime
     /// The player's volume levels; the audio device applies them to every source.
     public SoundMixer Mixer { get; } = new();
     public ILinkOpener Links { get; }
-    public IReadOnlyDictionary<string, string> Settings => options.Settings;
+    public BuildSettingsSet Settings => options.Settings;
 
     readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
     readonly Lock assetGate = new();

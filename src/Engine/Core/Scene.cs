@@ -52,6 +52,17 @@ public sealed class Scene
     public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
+    /// The scene's service of type T, made by make and attached on the first call (the scene's
+    /// physics world, its vehicle registry, its wallet…); the same instance after. Main thread only,
+    /// or the thread composing the scene.
+    public T GetOrAddService<T>(Func<T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make();
+        services[typeof(T)] = made;
+        return made;
+    }
+
     // ---- building ----
 
     public GameObject Create(string name, Vector3 position = default, string tag = GameObject.Untagged)

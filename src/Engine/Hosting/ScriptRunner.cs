@@ -10,13 +10,20 @@ namespace Engine.Hosting;
 public sealed class ScriptError(string message) : Exception(message);
 
 /// The game's console: one command a line, shared by users, tests and tools, in the headless host and
-/// in the window. Commands run in order; `wait` lets frames pass.
+/// in the window. Commands run in order; `wait` lets frames pass. Lines are taken one at a time as they
+/// are needed, so a program on the other end of a pipe can read what a line printed (flushed as soon as
+/// the line has run) before it sends the next; until the next line comes, no frame runs, unless the
+/// lines say when one is ready (<see cref="IReadyLines"/>): then frames go on meanwhile.
 public sealed class ScriptRunner
 {
     readonly Runtime runtime;
-    readonly string[] lines;
+    readonly IEnumerator<string> lines;
+    readonly IReadyLines? ready;
+    // Lines read as they come (standard input) may keep the console waiting for a long time.
+    readonly bool mayWait;
     readonly TextWriter output;
     int next;
+    bool ended;
     double waitLeft;
     bool holdForFrame;
 
@@ -33,13 +40,16 @@ public sealed class ScriptRunner
     public ScriptRunner(Runtime runtime, IEnumerable<string> lines, TextWriter output)
     {
         this.runtime = runtime;
-        this.lines = lines.ToArray();
+        ready = lines as IReadyLines;
+        mayWait = ready is null && lines is not ICollection<string>;
+        this.lines = lines.GetEnumerator();
         this.output = output;
     }
 
     public Runtime Runtime => runtime;
 
-    public bool Done => next >= lines.Length && waitLeft <= 0;
+    /// True once the last line has run and its wait is over (for standard input: its end has come).
+    public bool Done => ended && waitLeft <= 0;
     /// The 1-based number of the line being run (for error messages).
     public int LineNumber => next;
 
@@ -53,16 +63,35 @@ public sealed class ScriptRunner
             if (waitLeft > 1e-6) return;
             waitLeft = 0;
         }
-        while (next < lines.Length)
+        while (NextLine() is { } line)
         {
-            var line = lines[next++];
             var hash = line.IndexOf('#');
             var text = (hash >= 0 ? line[..hash] : line).Trim();
             if (text.Length == 0) continue;
-            Run(text);
+            try { Run(text); }
+            finally { output.Flush(); }     // whoever reads the other end sees it before sending more
             if (waitLeft > 0) return;
             if (holdForFrame) { holdForFrame = false; return; }
         }
+    }
+
+    /// The next line, waiting for it if it has not come yet; null at the end, or (for lines that say
+    /// when one is ready) when none has come yet: a frame runs and the next Advance asks again.
+    string? NextLine()
+    {
+        if (ended || ready is { Ready: false }) return null;
+        // What the lines so far wrote to the profile goes to the disk before the console may wait for
+        // the next (as it would at the end of the frame that waiting holds back).
+        if (mayWait) runtime.Prefs.EndFrame(runtime.Time.UnscaledTime, everything: false);
+        next++;                         // a line that cannot even be read stops the run at its number
+        if (!lines.MoveNext())
+        {
+            next--;
+            ended = true;
+            lines.Dispose();
+            return null;
+        }
+        return lines.Current;
     }
 
     void Run(string text)
@@ -183,6 +212,11 @@ public sealed class ScriptRunner
                 output.WriteLine($"{arg}\t{Format(FieldValue(arg))}");
                 break;
             default:
+                if (scene.Service<ConsoleLines>() is { } extra && extra.TryGet(what, out var line))
+                {
+                    output.WriteLine($"{what}\t{line()}");
+                    break;
+                }
                 throw new ScriptError($"unknown print '{what}'");
         }
     }

@@ -36,6 +36,36 @@ public static class SourceFile
         return ReadLines(new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
     }
 
+    /// The reader's lines (standard input) one at a time, each as soon as it has ended, for a console
+    /// that answers a program on the other end while it is still sending. What has been read is not
+    /// kept, so a run may go on as long as it likes; a single line longer than the limit (a device with
+    /// no line ends) stops with a ScriptError instead of filling the memory.
+    public static IEnumerable<string> LinesAsTheyCome(TextReader reader)
+    {
+        var line = new StringBuilder();
+        var buffer = new char[8192];
+        int n;
+        bool cr = false;
+        // Read returns what has arrived, without waiting for the buffer to fill.
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                char c = buffer[i];
+                if (cr && c == '\n') { cr = false; continue; }
+                cr = c == '\r';
+                if (c is '\n' or '\r')
+                {
+                    yield return line.ToString();
+                    line.Clear();
+                }
+                else if (line.Length >= MostBytes) throw new ScriptError($"a line of more than {Limit}");
+                else line.Append(c);
+            }
+        }
+        if (line.Length > 0) yield return line.ToString();
+    }
+
     /// Every line of the reader (standard input), stopping with an IOException past the limit.
     public static string[] ReadLines(TextReader reader)
     {

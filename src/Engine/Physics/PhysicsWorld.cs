@@ -72,14 +72,12 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
 
     /// The scene's physics world, made and attached on first call (a scene composed ahead was handed
     /// the one made with it when it woke).
-    public static PhysicsWorld Of(Scene scene)
+    public static PhysicsWorld Of(Scene scene) => scene.GetOrAddService(() =>
     {
-        var existing = scene.Service<PhysicsWorld>();
-        if (existing is not null) return existing;
         var made = new PhysicsWorld(scene);
-        made.Attach(scene);
+        scene.AddSystem(made);
         return made;
-    }
+    });
 
     void Attach(Scene scene)
     {

@@ -75,23 +75,23 @@ public sealed class TuningButPress : Component
 /// (settings.json beside the game). A page that cannot be shown is said so on screen for a moment.
 public sealed class OpenLinks : Component
 {
-    public void OpenPrivacyPolicy() => Open("url.privacy", "the privacy policy");
-    public void OpenMoreGames() => Open("url.store", "the games page");
-    public void OpenFB() => Open("url.facebook", "the Facebook page");
-    public void OpenInstagram() => Open("url.instagram", "the Instagram page");
-    public void OpenYouTube() => Open("url.youtube", "the YouTube channel");
+    public void OpenPrivacyPolicy() => Open(s => s.PrivacyPolicyUrl, "the privacy policy");
+    public void OpenMoreGames() => Open(s => s.StoreUrl, "the games page");
+    public void OpenFB() => Open(s => s.FacebookUrl, "the Facebook page");
+    public void OpenInstagram() => Open(s => s.InstagramUrl, "the Instagram page");
+    public void OpenYouTube() => Open(s => s.YoutubeUrl, "the YouTube channel");
 
     /// What the screen says when a page could not be opened.
     public static string CouldNotOpen(string page) => $"Could not open {page}";
 
-    void Open(string setting, string page)
+    void Open(Func<BuildSettings, string> address, string page)
     {
         var scene = Scene!;
         void Failed(string _)
         {
             if (!scene.IsUnloaded) Game.Ui.ScreenNote.Show(scene, CouldNotOpen(page));
         }
-        if (!Runtime.Settings.TryGetValue(setting, out var address) || !Runtime.OpenUrl(address, Failed)) Failed("");
+        if (BuildSettings.Of(Runtime) is not { } settings || !Runtime.OpenUrl(address(settings), Failed)) Failed("");
     }
 }
 

@@ -36,14 +36,7 @@ public sealed class Wallet
 
     Wallet(Scene scene) => this.scene = scene;
 
-    public static Wallet Of(Scene scene)
-    {
-        var existing = scene.Service<Wallet>();
-        if (existing is not null) return existing;
-        var made = new Wallet(scene);
-        scene.SetService(made);
-        return made;
-    }
+    public static Wallet Of(Scene scene) => scene.GetOrAddService(() => new Wallet(scene));
 
     /// Raised after each change, once the new balance is stored.
     public event Action<WalletChange>? Changed;

@@ -42,13 +42,7 @@ public sealed class PlayerSituation
     /// changed it.
     public event Action<SituationChange>? Changed;
 
-    public static PlayerSituation Of(Scene scene)
-    {
-        if (scene.Service<PlayerSituation>() is { } found) return found;
-        var made = new PlayerSituation();
-        scene.SetService(made);
-        return made;
-    }
+    public static PlayerSituation Of(Scene scene) => scene.GetOrAddService(() => new PlayerSituation());
 
     /// Whether the player is in one of these situations.
     public bool Is(Situation any) => (Current & any) != 0;

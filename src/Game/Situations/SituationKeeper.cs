@@ -17,13 +17,8 @@ public sealed class SituationKeeper : Component
     public IReadOnlyList<SituationPiece> Pieces => pieces;
 
     /// The scene's keeper, made the first time.
-    public static SituationKeeper Compose(Scene scene)
-    {
-        if (scene.Service<SituationKeeper>() is { } found) return found;
-        var keeper = scene.Create("Situation").AddComponent<SituationKeeper>();
-        scene.SetService(keeper);
-        return keeper;
-    }
+    public static SituationKeeper Compose(Scene scene) =>
+        scene.GetOrAddService(() => scene.Create("Situation").AddComponent<SituationKeeper>());
 
     protected override void Awake() => Watch();
 

@@ -15,17 +15,17 @@ public sealed class ScreenNote : Component
     float left;
 
     /// The scene's note, made on first use.
-    public static ScreenNote Of(Scene scene)
+    public static ScreenNote Of(Scene scene) => scene.GetOrAddService(() => Make(scene));
+
+    static ScreenNote Make(Scene scene)
     {
-        if (scene.Service<ScreenNote>() is { } note) return note;
         var canvas = Canvas(scene, "NoteCanvas", Layers.Notes);
-        note = canvas.AddComponent<ScreenNote>();
+        var note = canvas.AddComponent<ScreenNote>();
         // Right of the garage's tuning panel, under the money: clear of the menus it speaks about.
         var panel = Panel(canvas, "Note", Top, new Vector2(110, 150), new Vector2(440, 56), Color.FromBytes(60, 16, 16, 230), blocksPresses: false);
         note.Label = Label(panel, "NoteText", "", Center, Vector2.Zero, new Vector2(420, 48), 22);
         note.Label.Bold = true;
         panel.SetActive(false);
-        scene.SetService(note);
         return note;
     }
 

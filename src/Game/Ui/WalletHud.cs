@@ -24,8 +24,9 @@ public static class WalletHud
         var holder = scene.Create("Cash");
         var cash = holder.AddComponent<Cash>();
         cash.MoneyText = money.GameObject;
-        cash.gameId = scene.Runtime.Settings.GetValueOrDefault("ads.gameId", "");
-        cash.testMode = scene.Runtime.Settings.GetValueOrDefault("ads.testMode") == "true";
+        var settings = BuildSettings.Of(scene.Runtime);
+        cash.gameId = settings?.AdsGameId ?? "";
+        cash.testMode = settings?.AdsTestMode ?? false;
 
         if (withFreeCash)
         {

@@ -161,20 +161,29 @@ public class DirtAndWashTests
     [InlineData(3)]
     public void Every_drive_starts_clean_and_the_garage_gets_its_cars_back_clean(int slot)
     {
-        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, slot), scene: GameSetup.Gameplay);
+        // The 300 s countdown itself is pinned above; here a short one (set on the cars' templates, which
+        // the driven car is cloned from) takes the same path in seconds.
+        const float soon = 3f;
+        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, slot), scene: GameSetup.Gameplay,
+            everyScene: scene =>
+            {
+                foreach (var template in VehicleKit.VehicleSceneRegistry.Of(scene).DemoVehicles)
+                    if (template.GetComponent<CarGetsDirty>() is { } d) d.SecondsToDirt = soon;
+            });
         var dirt = game.First<CarGetsDirty>();
         Assert.True(slot == 1 ? dirt.T1 : dirt.sprinter);
         Assert.Single(game.Scene.FindAll<CarGetsDirty>());
         var film = slot == 1 ? dirt.T1mat! : dirt.Sprintermat!;
         var overlay = game.Registry.ActivePlayerVehicle!.GameObject.FindDescendant("Dirt")!.Get<Engine.Rendering.MeshRenderer>();
         Assert.Same(film, overlay.Material);
-        game.Run(301);
+        game.Run(soon + 1);
         Assert.Same(CarWashContent.RoadDirt, film.MainTexture);
         Assert.True(overlay.IsActiveAndEnabled);
         game.Runtime.RestartScene();
         game.Frames(2);
         Assert.Null(film.MainTexture);
-        game.Run(301);
+        game.Run(soon + 1);
+        Assert.Same(CarWashContent.RoadDirt, film.MainTexture);     // dirty again when the drive is left
         game.Load(GameSetup.CarSelection);
         Assert.Null(film.MainTexture);
     }

@@ -10,7 +10,9 @@ namespace Game.Driving.CarWash;
 /// by one of its seven model flags. Its field and operation names are the ones the scene uses.
 public sealed class CarGetsDirty : Component
 {
-    public const float SecondsToDirt = 300f;
+    /// Seconds of game time from the drive's start or a wash until the dirt shows; each countdown
+    /// reads it when it begins.
+    public float SecondsToDirt = 300f;
 
     public Texture? Dirt;
     public Material? T1mat, T5mat, Sprintermat, IvecoDailymat, FordTransitmat, UAZmat, AmarokMat;

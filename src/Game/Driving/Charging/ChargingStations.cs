@@ -24,8 +24,9 @@ public static class ChargingStations
     public static VehicleKit.DashboardDisplay Dashboard(Scene scene, GameObject controls)
     {
         var display = DashboardUi.Build<DashboardDisplay, DashboardGauges>(scene, controls);
-        display.gameId = scene.Runtime.Settings.GetValueOrDefault("ads.gameId", "");
-        display.testMode = scene.Runtime.Settings.GetValueOrDefault("ads.testMode", "false") == "true";
+        var settings = BuildSettings.Of(scene.Runtime);
+        display.gameId = settings?.AdsGameId ?? "";
+        display.testMode = settings?.AdsTestMode ?? false;
         display.GameObject.AddComponent<DrivingControl>();
         var cluster = display.Gauges!;
 
