@@ -88,9 +88,15 @@ public sealed class InputState
 
     // ---- read by components ----
 
-    public bool IsKeyDown(Key key) => down.Contains(key);
-    public bool GetKeyDown(Key key) => down.Contains(key) && !wasDown.Contains(key);
-    public bool GetKeyUp(Key key) => !down.Contains(key) && wasDown.Contains(key);
+    /// The game's choice of keys: for a key the code reads, the key the player presses for it now
+    /// (none: every key is itself). Main thread only.
+    public Func<Key, Key>? KeyRemap { get; set; }
+
+    public bool IsKeyDown(Key key) => down.Contains(KeyRemap?.Invoke(key) ?? key);
+    public bool GetKeyDown(Key key) { key = KeyRemap?.Invoke(key) ?? key; return down.Contains(key) && !wasDown.Contains(key); }
+    public bool GetKeyUp(Key key) { key = KeyRemap?.Invoke(key) ?? key; return !down.Contains(key) && wasDown.Contains(key); }
+    /// A key itself pressed this frame, whatever the game's choice of keys (the settings asking for a new key).
+    public bool GetKeyPressedAsIs(Key key) => down.Contains(key) && !wasDown.Contains(key);
 
     public bool IsMouseButtonDown(int button) => buttons.Contains(button);
     public bool GetMouseButtonDown(int button) => buttons.Contains(button) && !wasButtons.Contains(button);
