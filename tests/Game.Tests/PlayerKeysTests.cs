@@ -149,6 +149,45 @@ public class PlayerKeysTests
     }
 
     [Fact]
+    public void The_gamepads_buttons_are_chosen_on_the_same_page_kept_across_a_restart_and_drive_the_car()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(ProfileKeys.CarSel, 1);
+        var game = TestGame.Start(store: store);
+        Open(game);
+        Assert.Equal("Pad South", Caption(game, "Pad_handbrake_0"));
+        game.Press("Pad_handbrake_0");
+        game.Runtime.Input.SetGamepadButton(GamepadButton.North, true);
+        game.Frame();
+        game.Runtime.Input.SetGamepadButton(GamepadButton.North, false);
+        game.Frame();
+        Assert.Equal("Pad North", Caption(game, "Pad_handbrake_0"));
+        // The right shoulder shifts up: asked, then exchanged.
+        game.Press("Pad_handbrake_0");
+        game.Runtime.Input.SetGamepadButton(GamepadButton.RightShoulder, true);
+        game.Frame();
+        game.Runtime.Input.SetGamepadButton(GamepadButton.RightShoulder, false);
+        game.Frame();
+        Assert.Contains("gear up", game.TextOf("KeysPrompt"));
+        game.Press("KeysSwap");
+        Assert.Equal(("Pad R shoulder", "Pad North"), (Caption(game, "Pad_handbrake_0"), Caption(game, "Pad_gearup_0")));
+        Assert.Equal("RightShoulder", store.GetString(ProfileKeys.PadFor("handbrake")));
+
+        var road = TestGame.Start(store: store, scene: GameSetup.Gameplay);
+        Assert.Equal([GamepadButton.RightShoulder], PlayerKeys.Of(road.Runtime).ButtonsOf(Line("handbrake")));
+        road.Run(1.5);
+        var car = road.Registry.ActivePlayerVehicle!;
+        road.Runtime.Input.GamepadConnected = true;
+        road.Runtime.Input.SetGamepadButton(GamepadButton.South, true);
+        road.Run(0.2);
+        Assert.Equal(0f, car.HandbrakeInput);
+        road.Runtime.Input.SetGamepadButton(GamepadButton.South, false);
+        road.Runtime.Input.SetGamepadButton(GamepadButton.RightShoulder, true);
+        road.Run(0.2);
+        Assert.Equal(1f, car.HandbrakeInput);
+    }
+
+    [Fact]
     public void The_key_list_shows_the_players_keys()
     {
         var game = TestGame.Start(p => p.SetString(ProfileKeys.KeysFor("horn"), "J"));

@@ -102,8 +102,13 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => buttons.Contains(button) && !wasButtons.Contains(button);
     public bool GetMouseButtonUp(int button) => !buttons.Contains(button) && wasButtons.Contains(button);
 
-    public bool IsGamepadButtonDown(GamepadButton b) => pad.Contains(b);
-    public bool GetGamepadButtonDown(GamepadButton b) => pad.Contains(b) && !wasPad.Contains(b);
+    /// The game's choice of gamepad buttons, as <see cref="KeyRemap"/> is of keys.
+    public Func<GamepadButton, GamepadButton>? ButtonRemap { get; set; }
+
+    public bool IsGamepadButtonDown(GamepadButton b) => pad.Contains(ButtonRemap?.Invoke(b) ?? b);
+    public bool GetGamepadButtonDown(GamepadButton b) { b = ButtonRemap?.Invoke(b) ?? b; return pad.Contains(b) && !wasPad.Contains(b); }
+    /// A gamepad button itself pressed this frame, whatever the game's choice of buttons.
+    public bool GetGamepadButtonPressedAsIs(GamepadButton b) => pad.Contains(b) && !wasPad.Contains(b);
     public float GetGamepadAxis(GamepadAxis axis) => axes.TryGetValue(axis, out var v) ? v : 0f;
 
     /// Characters typed since the last frame.

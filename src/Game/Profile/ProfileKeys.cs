@@ -75,6 +75,8 @@ public static class ProfileKeys
     /// string: the player's keys for a line of the key list (its id), by name, comma-separated
     /// ("W,Up"); absent or empty: the keys the game comes with.
     public static string KeysFor(string binding) => Named("keys", binding);
+    /// string: the player's gamepad buttons for a line of the key list, by name ("South"); as above.
+    public static string PadFor(string binding) => Named("pad", binding);
 
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.

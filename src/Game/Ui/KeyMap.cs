@@ -28,8 +28,11 @@ public enum KeyPlace
 /// One line of the key list: the keys as the game comes (the player may choose others, see
 /// <see cref="PlayerKeys"/>), what they do, and where they work. A line with an id is the player's to
 /// change, and is kept in the profile under it; one without (Escape, the window's own keys) is fixed.
-public sealed record KeyBinding(Key[] Keys, string Action, KeyPlace Where, string Id = "")
+public sealed record KeyBinding(Key[] Keys, string Action, KeyPlace Where, string Id = "", GamepadButton[]? Pad = null)
 {
+    /// The gamepad's buttons for the line as the game comes (none for most lines).
+    public GamepadButton[] PadButtons => Pad ?? [];
+
     public bool Fixed => Id.Length == 0;
 
     /// The keys as the player reads them ("W / Up").
@@ -62,7 +65,7 @@ public static class KeyMap
     public const Key TrackControlScheme = Key.O;
     public static readonly Key[] TrackVehicles = [Key.D1, Key.D2, Key.D3, Key.D4];
 
-    // ---- the kits' keys, as the kits read them ----
+    // ---- the kits' keys, as the kits read them (the gamepad's buttons too, on their lines) ----
     public const Key CameraView = Key.C;
     public const Key GetInOut = Key.E;
     public const Key Run = Key.LeftShift;
@@ -74,12 +77,12 @@ public static class KeyMap
         new(VehicleKeys.Throttle, "accelerate", KeyPlace.Driving, "throttle"),
         new(VehicleKeys.Brake, "brake, reverse when stopped", KeyPlace.Driving, "brake"),
         new([VehicleKeys.SteerLeft[0], VehicleKeys.SteerRight[0], VehicleKeys.SteerLeft[1], VehicleKeys.SteerRight[1]], "steer", KeyPlace.Driving, "steer"),
-        new([VehicleKeys.Handbrake], "handbrake", KeyPlace.Driving, "handbrake"),
-        new([VehicleKeys.GearUp], "gear up (manual gearbox)", KeyPlace.Driving, "gearup"),
-        new([VehicleKeys.GearDown], "gear down (manual gearbox)", KeyPlace.Driving, "geardown"),
-        new([VehicleKeys.Reset], "put the car back on its wheels", KeyPlace.Driving, "flip"),
+        new([VehicleKeys.Handbrake], "handbrake", KeyPlace.Driving, "handbrake", [GamepadButton.South]),
+        new([VehicleKeys.GearUp], "gear up (manual gearbox)", KeyPlace.Driving, "gearup", [GamepadButton.RightShoulder]),
+        new([VehicleKeys.GearDown], "gear down (manual gearbox)", KeyPlace.Driving, "geardown", [GamepadButton.LeftShoulder]),
+        new([VehicleKeys.Reset], "put the car back on its wheels", KeyPlace.Driving, "flip", [GamepadButton.Back]),
         new([BackToRoad], "back to the nearest road", KeyPlace.RoadDriving, "backtoroad"),
-        new([VehicleKeys.Engine], "engine on / off", KeyPlace.Driving, "engine"),
+        new([VehicleKeys.Engine], "engine on / off", KeyPlace.Driving, "engine", [GamepadButton.Start]),
         new([Horn], "horn", KeyPlace.RoadDriving, "horn"),
         new([CameraView], "camera view", KeyPlace.Driving, "view"),
         new([Cruise], "cruise control on / off", KeyPlace.RoadDriving, "cruise"),

@@ -20,6 +20,8 @@ public sealed class PlayerKeys
 
     readonly Runtime runtime;
     readonly Key[][] current;
+    readonly GamepadButton[][] pads;
+    readonly Dictionary<GamepadButton, GamepadButton> padRemap = new();
     /// For each place the player can be in, what each key the code reads stands for now (only keys
     /// that stand for another).
     readonly Dictionary<KeyPlace, Dictionary<Key, Key>> remap = new();
@@ -29,6 +31,7 @@ public sealed class PlayerKeys
     {
         this.runtime = runtime;
         current = KeyMap.All.Select(b => (Key[])b.Keys.Clone()).ToArray();
+        pads = KeyMap.All.Select(b => (GamepadButton[])b.PadButtons.Clone()).ToArray();
     }
 
     public static PlayerKeys Of(Runtime runtime) => perRuntime.GetValue(runtime, static r => new PlayerKeys(r));
@@ -43,12 +46,72 @@ public sealed class PlayerKeys
         var keys = Of(scene.Runtime);
         keys.Load(scene.Runtime.Prefs);
         scene.Runtime.Input.KeyRemap ??= keys.ForCode;
+        scene.Runtime.Input.ButtonRemap ??= keys.ForCodeButton;
     }
 
     /// The player's keys for a line of the key list.
     public IReadOnlyList<Key> KeysOf(KeyBinding binding) => current[IndexOf(binding)];
 
     public string KeysText(KeyBinding binding) => string.Join(" / ", KeysOf(binding).Select(KeyMap.Name));
+
+    /// The player's gamepad buttons for a line (none for most).
+    public IReadOnlyList<GamepadButton> ButtonsOf(KeyBinding binding) => pads[IndexOf(binding)];
+
+    /// The gamepad's buttons take one line each wherever they work (they all drive).
+    /// Only while driving: the buttons' lines all drive, and a menu's buttons stay the menu's.
+    GamepadButton ForCodeButton(GamepadButton code)
+    {
+        if (padRemap.Count == 0 || (KeyMap.KeysPlaceOf(runtime.ActiveScene) & KeyPlace.Driving) == 0) return code;
+        return padRemap.TryGetValue(code, out var b) ? b : code;
+    }
+
+    /// A gamepad button's name as a player reads it.
+    public static string PadName(GamepadButton button) => button switch
+    {
+        GamepadButton.LeftShoulder => "Pad L shoulder",
+        GamepadButton.RightShoulder => "Pad R shoulder",
+        GamepadButton.DpadUp => "Pad Up",
+        GamepadButton.DpadDown => "Pad Down",
+        GamepadButton.DpadLeft => "Pad Left",
+        GamepadButton.DpadRight => "Pad Right",
+        _ => "Pad " + button,
+    };
+
+    /// Chooses a gamepad button for a line; a line that had it gets this one's old button. Stored at once.
+    public bool ChooseButton(KeyBinding binding, int slot, GamepadButton button)
+    {
+        int b = IndexOf(binding);
+        if (binding.Fixed || slot < 0 || slot >= pads[b].Length) return false;
+        var old = pads[b][slot];
+        if (old == button) return true;
+        if (ButtonUser(binding, slot, button) is { } user)
+        {
+            pads[user.B][user.Slot] = old;
+            StorePad(user.B);
+        }
+        pads[b][slot] = button;
+        StorePad(b);
+        Changed();
+        return true;
+    }
+
+    /// The line that already has a gamepad button, other than this place of this line.
+    public KeyBinding? ButtonUsedBy(KeyBinding binding, int slot, GamepadButton button) =>
+        ButtonUser(binding, slot, button) is { } user ? KeyMap.All[user.B] : null;
+
+    (int B, int Slot)? ButtonUser(KeyBinding binding, int slot, GamepadButton button)
+    {
+        for (int o = 0; o < pads.Length; o++)
+            for (int t = 0; t < pads[o].Length; t++)
+                if (pads[o][t] == button && !(ReferenceEquals(KeyMap.All[o], binding) && t == slot)) return (o, t);
+        return null;
+    }
+
+    void StorePad(int b)
+    {
+        var binding = KeyMap.All[b];
+        if (!binding.Fixed) runtime.Prefs.SetString(ProfileKeys.PadFor(binding.Id), string.Join(",", pads[b]));
+    }
 
     /// The key the player presses for a key the code reads, where the player is now.
     Key ForCode(Key code)
@@ -106,7 +169,10 @@ public sealed class PlayerKeys
         for (int b = 0; b < current.Length; b++)
         {
             current[b] = (Key[])KeyMap.All[b].Keys.Clone();
-            if (!KeyMap.All[b].Fixed) runtime.Prefs.SetString(ProfileKeys.KeysFor(KeyMap.All[b].Id), "");
+            pads[b] = (GamepadButton[])KeyMap.All[b].PadButtons.Clone();
+            if (KeyMap.All[b].Fixed) continue;
+            runtime.Prefs.SetString(ProfileKeys.KeysFor(KeyMap.All[b].Id), "");
+            if (pads[b].Length > 0) runtime.Prefs.SetString(ProfileKeys.PadFor(KeyMap.All[b].Id), "");
         }
         Changed();
     }
@@ -125,7 +191,17 @@ public sealed class PlayerKeys
             for (int s = 0; s < current[b].Length && s < names.Length; s++)
                 if (Enum.TryParse<Key>(names[s], ignoreCase: true, out var key) && Enum.IsDefined(key) && CanTake(binding, key))
                     current[b][s] = key;
+            pads[b] = (GamepadButton[])binding.PadButtons.Clone();
+            var buttons = pads[b].Length == 0 ? [] : prefs.GetString(ProfileKeys.PadFor(binding.Id)).Split(',', StringSplitOptions.TrimEntries);
+            for (int s = 0; s < pads[b].Length && s < buttons.Length; s++)
+                if (Enum.TryParse<GamepadButton>(buttons[s], ignoreCase: true, out var button) && Enum.IsDefined(button))
+                    pads[b][s] = button;
         }
+        // A gamepad button taken twice stays with the first line; the second gets its own back if free.
+        for (int b = 0; b < pads.Length; b++)
+            for (int s = 0; s < pads[b].Length; s++)
+                if (PadTakenBefore(b, s, pads[b][s]) && !PadTakenBefore(b, s, KeyMap.All[b].PadButtons[s]))
+                    pads[b][s] = KeyMap.All[b].PadButtons[s];
         // A chosen key that another line has as the game's own key gives way to it (a profile written
         // by hand, or by another version of the game); of two lines that chose the same key, the first keeps it.
         for (int b = 0; b < current.Length; b++)
@@ -151,6 +227,17 @@ public sealed class PlayerKeys
         return false;
     }
 
+    bool PadTakenBefore(int b, int s, GamepadButton button)
+    {
+        for (int o = 0; o <= b; o++)
+        {
+            int last = o == b ? s : pads[o].Length;
+            for (int t = 0; t < last; t++)
+                if (pads[o][t] == button) return true;
+        }
+        return false;
+    }
+
     bool TakenBefore(int b, int s, Key key)
     {
         for (int o = 0; o <= b; o++)
@@ -172,6 +259,10 @@ public sealed class PlayerKeys
 
     void Changed()
     {
+        padRemap.Clear();
+        for (int b = 0; b < pads.Length; b++)
+            for (int s = 0; s < pads[b].Length; s++)
+                if (pads[b][s] != KeyMap.All[b].PadButtons[s]) padRemap[KeyMap.All[b].PadButtons[s]] = pads[b][s];
         remap.Clear();
         allDefault = true;
         for (int b = 0; b < current.Length; b++)
