@@ -12,22 +12,96 @@ var dir = Directory.CreateTempSubdirectory("bench-").FullName;
 try
 {
     // ---- the profile store ----
+    // The folder is on the machine's own disk (a temporary folder there): a commit's cost is mostly
+    // the disk's flush, which a memory disk would not show.
     var open = Stopwatch.StartNew();
     var store = new SqlitePreferenceStore(Path.Combine(dir, "profile.db"));
     var firstOpen = open.Elapsed.TotalMilliseconds;
     var writes = new List<double>();
-    for (int i = 0; i < 5000; i++)
+    var commits = new List<double>();
+    for (int i = 0; i < 2000; i++)
     {
         var t = Stopwatch.GetTimestamp();
         store.SetInt("Cash", i);
         writes.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+        // A frame's end with one purchase in it: the payment and what it bought.
+        store.SetInt("CarColor1", i % 8 + 1);
+        t = Stopwatch.GetTimestamp();
+        store.Commit();
+        commits.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
     }
     store.Dispose();
     open.Restart();
     using (var again = new SqlitePreferenceStore(Path.Combine(dir, "profile.db"))) { }
     var reopen = open.Elapsed.TotalMilliseconds;
-    Console.WriteLine($"store write: median {Median(writes):F1} µs, p99 {Percentile(writes, 0.99):F1} µs, max {writes.Max():F0} µs (5000 writes)");
+    Console.WriteLine($"store write (in memory until the frame's end): median {Median(writes):F2} µs, p99 {Percentile(writes, 0.99):F2} µs (2000 writes)");
+    Console.WriteLine($"store commit of a frame with two writes (synchronous=FULL): median {Median(commits):F0} µs, p99 {Percentile(commits, 0.99):F0} µs, max {commits.Max():F0} µs");
     Console.WriteLine($"store open: first {firstOpen:F1} ms, later {reopen:F2} ms");
+
+    // The same commit straight on SQLite, WAL, with the two settings side by side: what FULL costs.
+    foreach (var sync in new[] { "NORMAL", "FULL" })
+    {
+        var file = Path.Combine(dir, $"sync-{sync}.db");
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous={sync}; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;";
+        cmd.ExecuteNonQuery();
+        cmd.CommandText = "BEGIN IMMEDIATE; INSERT INTO prefs VALUES ('Cash', 0, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value; INSERT INTO prefs VALUES ('CarColor1', 0, $v % 8) ON CONFLICT(key) DO UPDATE SET value = excluded.value; COMMIT;";
+        var v = cmd.Parameters.Add("$v", Microsoft.Data.Sqlite.SqliteType.Integer);
+        var times = new List<double>();
+        for (int i = 0; i < 1000; i++)
+        {
+            v.Value = i;
+            var t = Stopwatch.GetTimestamp();
+            cmd.ExecuteNonQuery();
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+        }
+        Console.WriteLine($"SQLite commit of two rows, WAL, synchronous={sync}: median {Median(times):F0} µs, p99 {Percentile(times, 0.99):F0} µs (1000 commits)");
+    }
+
+    // The check at every open: PRAGMA quick_check on a profile of a played game (about 60 keys).
+    {
+        var file = Path.Combine(dir, "checked.db");
+        using (var s = new SqlitePreferenceStore(file))
+        {
+            for (int i = 0; i < 60; i++) s.SetInt("Key" + i, i);
+            s.SetString("licensepl", "B 01 DRM");
+        }
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check;";
+        var times = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            cmd.ExecuteScalar();
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+        }
+        Console.WriteLine($"PRAGMA quick_check at open (61 keys): median {Median(times):F0} µs");
+    }
+
+    // ---- a headless drive on the real profile: what the profile costs a frame ----
+    {
+        var profile = new SqlitePreferenceStore(Path.Combine(dir, "drive.db"));
+        profile.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+        var drive = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = profile });
+        drive.Start(Game.GameSetup.Gameplay);
+        drive.Frame(1f / 60f);
+        var pilot = new Bench.Autopilot(drive.ActiveScene!.FindFirst<VehicleKit.VehicleController>()!);
+        var frames = new List<double>();
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            pilot.Drive(1f / 60f);
+            drive.Frame(1f / 60f);
+            if (i >= 600) frames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+        }
+        float km = profile.GetFloat(Game.Profile.ProfileKeys.Distance) / 300f;
+        profile.Dispose();
+        Console.WriteLine($"headless driving frame on a profile file (50 s after 10 s, {km:F1} km): median {Median(frames):F0} µs, mean {frames.Average():F0} µs, p99 {Percentile(frames, 0.99):F0} µs");
+    }
 
     // ---- a headless frame with 10,000 objects ----
     foreach (var (label, withUpdaters) in new[] { ("10,000 static objects", false), ("10,000 objects, 1,000 with a per-frame hook", true) })

@@ -159,6 +159,8 @@ public sealed class CommandLine
             return null;
         }
         catch (UnauthorizedAccessException) { return "permission denied"; }
+        // The folder is there, yet the file cannot be made in it (a system folder such as /proc).
+        catch (IOException e) when (e is FileNotFoundException or DirectoryNotFoundException) { return $"no file can be made in '{folder}'"; }
         catch (IOException e) { return e.Message.TrimEnd('.'); }
     }
 

@@ -101,6 +101,7 @@ sealed class WindowSession : IDisposable
     {
         this.runtime = runtime;
         this.fonts = fonts;
+        fonts.ShareWithShapes();
         scene = new WorldRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();
@@ -203,8 +204,9 @@ sealed class WindowSession : IDisposable
         if (!world) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else scene.Present(screen);
         if (active is not null) ui.Draw(runtime, active);
+        DrawPadFocus(screen);
         DrawBanners(screen);
-        if (showStats) Raylib.DrawTextEx(fonts.Regular, StatsLine(), new Vector2(10, screen.Y - 28), 18, 0, Raylib_cs.Color.Yellow);
+        if (showStats) DrawStats(screen);
         if (pendingShot is { } path)
         {
             pendingShot = null;
@@ -214,6 +216,17 @@ sealed class WindowSession : IDisposable
     }
 
     /// What the renderer did in the last frame (F3 shows it, the console's `stats` prints it).
+    /// The F3 line: in the strip under the screen's buttons, on a dark band that keeps it readable.
+    void DrawStats(Vector2 screen)
+    {
+        float scale = screen.Y / 720f, size = 15f * scale;
+        var line = StatsLine();
+        var extent = Raylib.MeasureTextEx(fonts.Regular, line, size, 0);
+        var at = new Vector2(8 * scale, screen.Y - size - 3 * scale);
+        Raylib.DrawRectangleRec(new Rectangle(at.X - 4 * scale, at.Y - 2 * scale, extent.X + 8 * scale, size + 4 * scale), new Raylib_cs.Color(0, 0, 0, 200));
+        Raylib.DrawTextEx(fonts.Regular, line, at, size, 0, Raylib_cs.Color.Yellow);
+    }
+
     string StatsLine()
     {
         var s = scene.Stats;
@@ -271,6 +284,16 @@ sealed class WindowSession : IDisposable
     void TakeNotices()
     {
         foreach (var notice in Program.ShowNotices(runtime)) banners.Add((notice, clock + BannerSeconds));
+    }
+
+    /// A ring round what the gamepad's focus is on, over the whole UI.
+    void DrawPadFocus(Vector2 screen)
+    {
+        if (runtime.Ui.Pad.Focus is null) return;
+        var rect = runtime.Ui.Pad.FocusRect;
+        var grown = new Engine.UI.Rect(rect.X - 5, rect.Y - 5, rect.Width + 10, rect.Height + 10);
+        float scale = Engine.UI.Canvas.ScaleFor(screen);
+        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToScreen(grown, scale), UiRenderer.Roundness(12, grown), 8, 4 * scale, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)235));
     }
 
     void DrawBanners(Vector2 screen)

@@ -39,7 +39,7 @@ public partial class VehicleController
     /// Keys: W/Up throttle, S/Down brake (and reverse), A/D or Left/Right steer, Space handbrake,
     /// LeftShift gear up, LeftControl gear down (manual box), R reset, I engine on/off
     /// (<see cref="VehicleKeys"/>). Gamepad: right trigger throttle, left trigger brake, left stick
-    /// steer, South handbrake, shoulders shift, Back reset, Start engine. On-screen controls add
+    /// steer, South handbrake, shoulders shift (the game gives the pad's other buttons their keys' actions). On-screen controls add
     /// their own values. Nothing is read while game time stands still (a paused game).
     void ReadPlayerInput(float dt)
     {
@@ -63,8 +63,6 @@ public partial class VehicleController
             if (input.IsGamepadButtonDown(GamepadButton.South)) handbrake = 1f;
             gearUp |= input.GetGamepadButtonDown(GamepadButton.RightShoulder);
             gearDown |= input.GetGamepadButtonDown(GamepadButton.LeftShoulder);
-            reset |= input.GetGamepadButtonDown(GamepadButton.Back);
-            engine |= input.GetGamepadButtonDown(GamepadButton.Start);
         }
 
         float buttonSteer = 0f;

@@ -54,8 +54,23 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seconds or --script", "--headless", "--seconds", "1", "--script", "-")]
     [InlineData("--headless needs --script FILE or --seconds N", "--headless")]
     [InlineData("--headless needs --script FILE or --seconds N", "--headless", "--profile", "{dir}/p.db")]
+    [InlineData("--seconds", "--headless", "--seconds", " 5")]
+    [InlineData("--seconds", "--headless", "--seconds", "5 ")]
+    [InlineData("--frame-time", "--headless", "--frame-time", " 0.02", "--seconds", "1")]
+    [InlineData("--scene", "--scene", " 5")]
+    [InlineData("--seconds is given twice", "--headless", "--seconds", "1", "--seconds", "2")]
+    [InlineData("--profile is given twice", "--headless", "--seconds", "1", "--profile", "{dir}/a.db", "--profile", "{dir}/b.db")]
+    [InlineData("--headless is given twice", "--headless", "--headless", "--seconds", "1")]
+    [InlineData("--script", "--headless", "--script", "/dev/zero")]
+    [InlineData("--script", "--headless", "--script", "/dev/urandom")]
+    [InlineData("--script", "--headless", "--script", "{dir}/pipe")]
+    [InlineData("--script", "--headless", "--script", "{dir}/huge.txt")]
+    [InlineData("--screenshot", "--screenshot", "{dir}/shot.tga")]
+    [InlineData("--screenshot", "--screenshot", "{dir}/missing/shot.png")]
+    [InlineData("--screenshot", "--screenshot", "/proc/shot.png")]
     public void A_bad_option_value_is_one_line_naming_the_option_and_exit_2(string named, params string[] args)
     {
+        MakeOddFiles();
         var (code, output, errors) = Run(args);
         Assert.Equal(2, code);
         var line = Assert.Single(errors);
@@ -65,16 +80,52 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.db*"));          // nothing was started
     }
 
+    /// A named pipe, whose open waits for a writer, and a script of 17 MiB, both among the files
+    /// ending in ".db*" that a bad option must not create.
+    void MakeOddFiles()
+    {
+        var pipe = Path.Combine(dir, "pipe");
+        if (!File.Exists(pipe) && OperatingSystem.IsLinux())
+            System.Diagnostics.Process.Start("mkfifo", pipe)!.WaitForExit();
+        var huge = Path.Combine(dir, "huge.txt");
+        if (!File.Exists(huge))
+            using (var f = File.Create(huge)) f.SetLength(17L << 20);
+    }
+
     [Theory]
     [InlineData("{dir}/missing.json", "there is no file")]
     [InlineData("{dir}", "is a folder, not a file")]
+    [InlineData("/dev/zero", "is a device, not a file")]
+    [InlineData("{dir}/pipe", "is a named pipe, not a file")]
+    [InlineData("{dir}/huge.txt", "is larger than 16 MiB")]
     public void A_settings_file_that_is_not_there_is_named_and_the_defaults_are_used(string settings, string why)
     {
+        MakeOddFiles();
         var (code, _, errors) = Run("--headless", "--profile", Profile, "--seconds", "0.1", "--settings", settings);
         Assert.Equal(0, code);
         var line = Assert.Single(errors, e => e.Contains("--settings", StringComparison.Ordinal));
         Assert.Contains(why, line);
         Assert.EndsWith("using the default build settings.", line);
+    }
+
+    [Fact]
+    public void A_second_headless_game_on_a_profile_in_use_says_so_and_stops_with_exit_2_leaving_the_first_ones_changes()
+    {
+        using (var first = new SqlitePreferenceStore(Profile))
+        {
+            first.SetInt("Cash", 6600);
+            first.Commit();
+            var script = Script("set Cash int 4000", "wait 0.1");
+            var (code, output, errors) = Run("--headless", "--profile", Profile, "--script", script);
+            Assert.Equal(2, code);
+            var line = Assert.Single(errors);
+            Assert.StartsWith("drumuri: --profile: ", line);
+            Assert.Contains("in use by another copy of the game", line);
+            Assert.Equal("", output);
+            first.SetInt("carsel", 2);
+        }
+        using var after = new SqlitePreferenceStore(Profile);
+        Assert.Equal((6600, 2), (after.GetInt("Cash"), after.GetInt("carsel")));
     }
 
     [Fact]

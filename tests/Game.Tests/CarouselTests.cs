@@ -121,4 +121,24 @@ public class CarouselTests
         game.Run(0.5);
         Assert.Equal(30, rig.OrbitYaw);
     }
+
+    [Fact]
+    public void An_open_tuning_panel_moves_the_car_into_the_free_part_of_the_screen_and_back_when_it_closes()
+    {
+        var game = TestGame.Start();
+        var camera = game.Object("CameraRig").Get<Engine.Rendering.Camera>();
+        var screen = new System.Numerics.Vector2(1280, 720);
+        float CarX() => camera.WorldToScreenPoint(game.First<CarSelectMenu>().obj!.Transform.Position, screen).X;
+        game.Run(1.0);
+        Assert.InRange(CarX(), 560f, 720f);                  // the middle of the screen
+        game.Press("TuningBut1");
+        game.Run(1.0);
+        // The middle of the part the panel leaves free (the panel ends at 472).
+        var panel = game.Runtime.Ui.RectOf(game.Object("TuningPanel1"));
+        Assert.InRange(CarX(), panel.X + panel.Width + 300f, 1000f);
+        game.Run(0.3);
+        game.Press("TuningBut1");
+        game.Run(1.0);
+        Assert.InRange(CarX(), 560f, 720f);
+    }
 }

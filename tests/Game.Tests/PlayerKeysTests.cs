@@ -42,7 +42,7 @@ public class PlayerKeysTests
     {
         var game = TestGame.Start(p =>
         {
-            p.SetString(ProfileKeys.KeysFor("throttle"), "Bogus,J");          // no such key, then a good one
+            p.SetString(ProfileKeys.KeysFor("throttle"), "Bogus,Y");          // no such key, then a good one
             p.SetString(ProfileKeys.KeysFor("horn"), "K");                    // the cruise control's own key
             p.SetString(ProfileKeys.KeysFor("map"), "Escape");                // never another line's
             p.SetString(ProfileKeys.KeysFor("photo"), "U");
@@ -51,7 +51,7 @@ public class PlayerKeysTests
             p.SetString(ProfileKeys.KeysFor("emoji"), "D1");                  // fewer keys than the line has
         }, scene: GameSetup.Gameplay);
         var keys = PlayerKeys.Of(game.Runtime);
-        Assert.Equal([Key.W, Key.J], keys.KeysOf(Line("throttle")));
+        Assert.Equal([Key.W, Key.Y], keys.KeysOf(Line("throttle")));
         Assert.Equal([Key.H], keys.KeysOf(Line("horn")));
         Assert.Equal([Key.K], keys.KeysOf(Line("cruise")));
         Assert.Equal([Key.M], keys.KeysOf(Line("map")));
@@ -69,7 +69,7 @@ public class PlayerKeysTests
         var game = TestGame.Start(p =>
         {
             p.SetInt(ProfileKeys.CarSel, 1);
-            p.SetString(ProfileKeys.KeysFor("throttle"), "J,Up");
+            p.SetString(ProfileKeys.KeysFor("throttle"), "Y,Up");
             p.SetString(ProfileKeys.KeysFor("steer"), "N,D,Left,Right");
             p.SetString(ProfileKeys.KeysFor("cruise"), "W");                  // W sets the cruise control now
         }, scene: GameSetup.Gameplay);
@@ -79,13 +79,13 @@ public class PlayerKeysTests
         game.Run(0.3);
         Assert.Equal(0f, car.SteerInput);                                    // A steers no more
         game.Runtime.Input.SetKey(Key.A, false);
-        game.Runtime.Input.SetKey(Key.J, true);
-        Assert.True(game.RunUntil(() => car.Speed > 30f, 10), "J drives the car");
+        game.Runtime.Input.SetKey(Key.Y, true);
+        Assert.True(game.RunUntil(() => car.Speed > 30f, 10), "Y drives the car");
         game.Runtime.Input.SetKey(Key.N, true);
         game.Run(0.3);
         Assert.True(car.SteerInput < -0.1f, $"N steers left ({car.SteerInput})");
         game.Runtime.Input.SetKey(Key.N, false);
-        game.Runtime.Input.SetKey(Key.J, false);
+        game.Runtime.Input.SetKey(Key.Y, false);
         Assert.False(car.PermanentThrottle);
         game.Tap(Key.W);
         Assert.True(car.PermanentThrottle, "W sets the cruise control");
@@ -110,18 +110,18 @@ public class PlayerKeysTests
         Open(game);
         Assert.Equal("H", Caption(game, "Key_horn_0"));
         game.Press("Key_horn_0");
-        game.Tap(Key.J);
-        Assert.Equal("J", Caption(game, "Key_horn_0"));
-        Assert.Equal("J", game.Prefs.GetString(ProfileKeys.KeysFor("horn")));
+        game.Tap(Key.B);
+        Assert.Equal("B", Caption(game, "Key_horn_0"));
+        Assert.Equal("B", game.Prefs.GetString(ProfileKeys.KeysFor("horn")));
 
         // K is the cruise control's: asked first, then the two lines exchange their keys.
         game.Press("Key_horn_0");
         game.Tap(Key.K);
         Assert.True(game.Object("KeysSwap").ActiveInHierarchy);
         Assert.Contains("cruise control", game.TextOf("KeysPrompt"));
-        Assert.Equal("J", Caption(game, "Key_horn_0"));
+        Assert.Equal("B", Caption(game, "Key_horn_0"));
         game.Press("KeysSwap");
-        Assert.Equal(("K", "J"), (Caption(game, "Key_horn_0"), Caption(game, "Key_cruise_0")));
+        Assert.Equal(("K", "B"), (Caption(game, "Key_horn_0"), Caption(game, "Key_cruise_0")));
 
         // Escape gives up (and closes the settings, as it closes any screen), and is never taken; F12 stays the window's.
         game.Press("Key_cruise_0");
@@ -129,7 +129,7 @@ public class PlayerKeysTests
         Assert.Contains("F12 stays", game.TextOf("KeysPrompt"));
         game.Tap(Key.Escape);
         Assert.Null(game.Object("KeysScreen").GetComponent<Game.Settings.KeyRebinder>()!.Waiting);
-        Assert.Equal("J", Caption(game, "Key_cruise_0"));
+        Assert.Equal("B", Caption(game, "Key_cruise_0"));
         if (!game.Object("SettingsScreen").ActiveSelf) Open(game);
 
         game.Press("KeysReset");
@@ -190,10 +190,10 @@ public class PlayerKeysTests
     [Fact]
     public void The_key_list_shows_the_players_keys()
     {
-        var game = TestGame.Start(p => p.SetString(ProfileKeys.KeysFor("horn"), "J"));
+        var game = TestGame.Start(p => p.SetString(ProfileKeys.KeysFor("horn"), "B"));
         game.Tap(KeyMap.Help);
         var rows = game.Scene.FindAll<Text>().Where(t => t.Name == "Keys").Select(t => t.Value).ToList();
-        Assert.Contains("J", rows);
+        Assert.Contains("B", rows);
         Assert.DoesNotContain("H", rows);
     }
 }

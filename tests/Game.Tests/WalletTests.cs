@@ -142,7 +142,11 @@ public class WalletTests
     [InlineData(Game.Profile.WalletOperation.Refill, "charge", "-400 lei  charge")]
     public void Every_payment_line_stands_on_a_dark_pill_and_stays_long_enough_to_read(Game.Profile.WalletOperation operation, string reason, string line)
     {
-        var game = Game.Tests.Driving.RoadScene.Start(scene => Game.Tests.Driving.RoadScene.Hud(scene), prefs => prefs.SetInt(ProfileKeys.Cash, 1000));
+        var game = Game.Tests.Driving.RoadScene.Start(scene =>
+        {
+            var hud = Game.Tests.Driving.RoadScene.Hud(scene);
+            Game.Driving.Charging.ChargingStations.Compose(scene, hud);
+        }, prefs => prefs.SetInt(ProfileKeys.Cash, 1000));
         game.Frame();
         Wallet.Of(game.Scene).Apply(operation, reason);
         game.Frame();
@@ -154,7 +158,14 @@ public class WalletTests
         Assert.True(pill.Color.A > 0.8f && Luma(pill.Color) < 0.1f, $"pill {pill.Color}");
         Assert.True(Luma(text.Color) - Luma(pill.Color) > 0.4f, $"words {text.Color} on {pill.Color}");
         var rect = game.Runtime.Ui.RectOf(text.GameObject);
-        Assert.InRange(rect.Width, line.Length * 10f, 440f);
+        Assert.InRange(rect.Width, line.Length * 10f, Game.Ui.WalletHud.EarningsSize.X);
+        // Clear of the HUD's other pieces: the hint line and the features' panels, however wide.
+        game.Object("RefillPanel").SetActive(true);
+        foreach (var other in new[] { game.Object("DrivingHint"), game.Object("RefillPanel"), game.Object("MoneyPanel") })
+        {
+            var r = game.Runtime.Ui.RectOf(other);
+            Assert.False(r.X < rect.X + rect.Width && rect.X < r.X + r.Width && r.Y < rect.Y + rect.Height && rect.Y < r.Y + r.Height, $"{other.Name} {r} covers the line {rect}");
+        }
 
         game.Run(3.2);
         Assert.Equal([line], toasts.Shown);

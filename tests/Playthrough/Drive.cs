@@ -49,7 +49,7 @@ public static class Drive
         }
         log.WriteLine("step: the game starts again on the same profile");
         using var again = new SqlitePreferenceStore(profilePath, ProfileRanges.Check);
-        var restarted = Start(again);
+        var restarted = Start(journal is null ? again : new JournalStore(again, journal));
         var body = Game.Vehicles.VehicleCatalog.Materials(restarted.Runtime, 1).Body.Color;
         var changer = restarted.First<ColorChanger1>();
         changer.NextHorn2();

@@ -5,8 +5,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace Desktop.Rendering;
 
-/// The glow round bright things (high): a bright pass and one blur each way at a quarter of the
-/// picture's size, added over the window's picture.
+/// The glow round bright things (high): a bright pass and one blur each way at an eighth of the
+/// picture's size (a glow is soft: finer pictures only cost the software rasteriser more pixels),
+/// added over the window's picture.
 sealed class BloomPass : IDisposable
 {
     readonly Shader bright, blur;
@@ -26,10 +27,13 @@ sealed class BloomPass : IDisposable
         locTexelStep = Raylib.GetShaderLocation(blur, "texelStep");
     }
 
-    /// Makes the quarter-size pictures for a picture of this size (again only when it changes).
+    /// How many times smaller than the picture the glow is made.
+    const int Reduction = 8;
+
+    /// Makes the glow's small pictures for a picture of this size (again only when it changes).
     public void Fit(int pictureWidth, int pictureHeight)
     {
-        var want = (Math.Max(1, pictureWidth / 4), Math.Max(1, pictureHeight / 4));
+        var want = (Math.Max(1, pictureWidth / Reduction), Math.Max(1, pictureHeight / Reduction));
         if (size == want) return;
         if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); }
         size = want;
@@ -42,7 +46,7 @@ sealed class BloomPass : IDisposable
         }
     }
 
-    /// Copies the window's picture (w × h, at full resolution) down into the quarter-size picture the glow starts from.
+    /// Copies the window's picture (w × h, at full resolution) down into the small picture the glow starts from.
     public void TakeFromWindow(int w, int h)
     {
         Fit(w, h);

@@ -41,6 +41,9 @@ public abstract class Component
     /// Enabled and on a shown object in a live scene.
     public bool IsActiveAndEnabled => enabled && GameObject is { Scene: not null, IsDestroyed: false } && GameObject.ActiveInHierarchy;
 
+    /// What a scene's lookups find: active and enabled, and not on its way out with its object or an ancestor.
+    internal bool IsFindable => enabled && !Destroyed && GameObject is { Scene: not null, IsDestroyed: false } && GameObject.IsFindable;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// Called once, when the component first finds itself on a shown object in a live scene.

@@ -126,7 +126,7 @@ public sealed class Scene
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && c.IsActiveAndEnabled && c.GameObject.IsFindable) return t;
+            if (c is T t && c.IsFindable) return t;
         return null;
     }
 
@@ -134,7 +134,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var c in all)
-            if (c is T t && !c.Destroyed && (includeHidden ? !c.GameObject.IsGoing : c.IsActiveAndEnabled && c.GameObject.IsFindable)) list.Add(t);
+            if (c is T t && (includeHidden ? !c.Destroyed && !c.GameObject.IsGoing : c.IsFindable)) list.Add(t);
         return list;
     }
 

@@ -4,7 +4,7 @@ namespace Engine.Input;
 
 /// The pad's axes: the sticks -1..1 (x right, y down), the triggers 0 (at rest) to 1 (pressed home).
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
-public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight }
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick }
 
 public readonly record struct Touch(int Id, Vector2 Position);
 

@@ -87,6 +87,17 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     /// True when another copy of the game had this profile open: this one read it and runs on memory.
     public bool InUseByAnotherGame { get; private set; }
 
+    /// SQLite's synchronous setting on the open profile (2: FULL), -1 when running on memory.
+    internal long Synchronous
+    {
+        get
+        {
+            if (connection?.Handle is not { } db) return -1;
+            Check(db, raw.sqlite3_prepare_v2(db, "PRAGMA synchronous;", out var statement));
+            using (statement) return raw.sqlite3_step(statement) == raw.SQLITE_ROW ? raw.sqlite3_column_int64(statement, 0) : -1;
+        }
+    }
+
     /// How long after a failed write the disk is tried again (changes in between wait in memory).
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(2);
 
@@ -565,10 +576,19 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     /// the game then runs on memory.
     bool Rehome()
     {
+        // The journal beside the path is still this store's: folded into the file it had open (gone
+        // from the path now) and emptied, it is removed, so that it is never taken for the journal
+        // of whatever stands at the path now.
+        raw.sqlite3_exec(connection!.Handle!, "PRAGMA wal_checkpoint(TRUNCATE);");
         Close();
         string? replacement = null;
         try
         {
+            if (new FileInfo(path + "-wal") is { Exists: true, Length: 0 })
+            {
+                File.Delete(path + "-wal");
+                File.Delete(path + "-shm");
+            }
             if (File.Exists(path)) replacement = Path.GetFileName(KeepAside("replaced"));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // The lock went with its file if the folder went: take it again on the new one.

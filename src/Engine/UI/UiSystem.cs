@@ -12,7 +12,14 @@ public sealed class UiSystem
     readonly List<(GameObject Go, Rect Rect)> order = new();
     readonly List<Canvas> sorted = new();
 
-    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Pad = new PadNavigation(this, runtime);
+    }
+
+    /// Menus with the gamepad: its focus, and whether the pad works the menus now.
+    public PadNavigation Pad { get; }
 
     public InputField? Focused { get; private set; }
 
@@ -133,6 +140,7 @@ public sealed class UiSystem
         }
         if (pressed is not null && !pressed.ActiveInHierarchy) PointerUp(pressed, over: false);
         ProcessKeyboard(input);
+        Pad.Process(input);
     }
 
     void ProcessKeyboard(InputState input)
@@ -165,5 +173,6 @@ public sealed class UiSystem
     {
         pressed = null;
         Focused = null;
+        Pad.Reset();
     }
 }

@@ -56,7 +56,8 @@ public static class Materials
     public static readonly Material Road = Textured("Road", Textures.RoadLanes);
     public static readonly Material Asphalt = Textured("Asphalt", Textures.Asphalt);
     public static readonly Material Grass = Textured("Grass", Textures.Grass);
-    public static readonly Material Pavement = Textured("Pavement", Textures.Pavement);
+    /// Paving slabs in a warm mid grey: under the noon sun the bare slab picture glares nearly white.
+    public static readonly Material Pavement = Textured("Pavement", Textures.Pavement, new Color(0.7f, 0.68f, 0.64f));
     public static readonly Material Kerb = Make("Kerb", new Color(0.72f, 0.72f, 0.7f));
     public static readonly Material Concrete = Make("Concrete", new Color(0.66f, 0.65f, 0.62f));
     public static readonly Material Roof = Make("Roof", new Color(0.28f, 0.29f, 0.31f));

@@ -48,6 +48,7 @@ public static class GameplayScene
         SpeedCameraPlacement.Compose(scene, hud);
         PatientTransport.Compose(scene, hud);
         OdometerDisplay.Compose(scene, hud);
+        Game.Driving.Guidance.RouteGuidance.Compose(scene, hud);
         GpsMap.Compose(scene, hud);
         PhotoModeHud.Compose(scene, hud);
         CarMirrors.Compose(scene, hud);
@@ -58,5 +59,6 @@ public static class GameplayScene
         // Last, so they draw over everything else on the HUD.
         var settings = SettingsScreen.ForTheRoad(scene, hud, horn);
         PauseMenu.ComposeDriving(scene, hud, settings);
+        PadButtons.Compose(scene);
     }
 }

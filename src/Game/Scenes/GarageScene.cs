@@ -30,5 +30,6 @@ public static class GarageScene
         var settings = SettingsScreen.Build(scene);
         Button(interact, "SettingsBut", "SETTINGS", BottomRight, new Vector2(-24, -190), new Vector2(190, 56), () => settings.Panel.SetActive(true));
         PauseMenu.ComposeGarage(scene, canvas, interact, settings.Panel);
+        PadButtons.Compose(scene);
     }
 }

@@ -54,7 +54,7 @@ public sealed class Hud
 
     internal static Hud Create(Scene scene, GameObject canvas, GameObject interact, VehicleTouchControls controls, DashboardDisplay dashboard)
     {
-        var toasts = interact.AddElement("Toasts", TopLeft, new Vector2(92, 80), new Vector2(440, 160)).AddComponent<HudToasts>();
+        var toasts = interact.AddElement("Toasts", TopLeft, WalletHud.EarningsAt, WalletHud.EarningsSize).AddComponent<HudToasts>();
         var hud = new Hud(scene, canvas, interact, controls, dashboard, toasts);
         scene.SetService(hud);
         // On the road the HUD is in play while the player drives, walks or looks at the map (which

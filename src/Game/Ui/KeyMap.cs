@@ -57,6 +57,7 @@ public static class KeyMap
     public const Key PoliceLights = Key.L;
     public const Key Siren = Key.G;
     public const Key FullMap = Key.M;
+    public const Key AutoDrive = Key.J, ClearRoute = Key.X;
     public const Key PhotoMode = Key.P;
     public const Key TakePhoto = Key.F;
     public static readonly Key[] Emojis = [Key.D1, Key.D2, Key.D3, Key.D4];
@@ -92,6 +93,8 @@ public static class KeyMap
         new([Key.W, Key.A, Key.S, Key.D], "walk", KeyPlace.OnFoot, "walk"),
         new([Run], "run (held)", KeyPlace.OnFoot, "run"),
         new([FullMap], "full map", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot, "map"),
+        new([AutoDrive], "auto drive along the route on / off", KeyPlace.RoadDriving, "autodrive"),
+        new([ClearRoute], "clear the route", KeyPlace.RoadDriving, "clearroute"),
         new([PhotoMode], "photo mode", KeyPlace.Road, "photo"),
         new([TakePhoto], "save a photo", KeyPlace.RoadPhoto, "shutter"),
         new(Emojis, "emoji", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot, "emoji"),

@@ -41,19 +41,24 @@ public static class WalletHud
 
     /// How long a line of what was earned or paid stays, seconds of game time; the last part fades.
     public const float EarningsSeconds = 4f, EarningsFade = 0.6f;
+    /// Where the lines of what was earned or paid go: under the pause button and the money, in the
+    /// column left of the hint line and the features' panels, so nothing of the HUD covers them.
+    public static readonly Vector2 EarningsAt = new(16, 80), EarningsSize = new(310, 160);
+    public const float EarningsFontSize = 20;
     /// The dark pill behind an earnings line: the sky, the pavement and the grass all show through it
     /// too little to matter.
     public static readonly Color EarningsBackdrop = Color.FromBytes(12, 14, 22, 215);
 
     /// Makes a line of what was earned or paid readable on any background: bold, on a dark pill as
-    /// wide as its words (the width a bold glyph of the line's size takes at most, on average).
+    /// wide as its words (a little more than a bold glyph of its size takes on average).
     public static void StyleEarningsLine(Text line)
     {
         line.Bold = true;
+        line.FontSize = EarningsFontSize;
         line.Align = TextAlign.Center;
         var rect = line.GameObject.Get<RectTransform>();
-        float width = MathF.Min(rect.Size.X, line.Value.Length * line.FontSize * 0.6f + 24f);
-        rect.Size = new Vector2(width, rect.Size.Y);
+        float width = MathF.Min(EarningsSize.X, line.Value.Length * EarningsFontSize * 0.56f + 24f);
+        rect.Size = new Vector2(width, 30);
         var pill = line.GameObject.GetComponent<Image>() ?? line.GameObject.AddComponent<Image>();
         pill.Color = EarningsBackdrop;
         pill.CornerRadius = rect.Size.Y / 2;

@@ -124,6 +124,7 @@ public static class TestTrackScene
         UiFactory.Button(hud, "OpenHelp", "KEYS", UiFactory.TopLeft, new Vector2(16, 64 + 8 * 54), new Vector2(220, 46), () => help.SetActive(true));
         scene.Create("EscapeKey").AddComponent(new EscapeKey { Overlays = [help], Help = help });
         Game.Situations.SituationKeeper.Compose(scene);
+        PadButtons.Compose(scene);
         director.Select(0);
         // Every camera view, the dashboard, a police car with its siren and the walk-around; the kit's
         // rig takes over from the simple follow camera.
