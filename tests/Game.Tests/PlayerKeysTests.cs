@@ -188,6 +188,27 @@ public class PlayerKeysTests
     }
 
     [Fact]
+    public void The_hud_names_the_players_keys_and_follows_a_change_made_on_the_road()
+    {
+        var game = TestGame.Start(p =>
+        {
+            p.SetInt(ProfileKeys.CarSel, 1);
+            p.SetString(ProfileKeys.KeysFor("photo"), "U");
+        }, scene: GameSetup.Gameplay);
+        game.Frame();
+        Assert.Equal("PHOTO  (U)", Caption(game, "PhotoBut"));
+        Assert.Equal("MAP  (M)", Caption(game, "FullMapBut"));
+        Assert.Contains("U or BACK", game.TextOf("PhotoHint"));
+        PlayerKeys.Of(game.Runtime).Choose(Line("map"), 0, Key.N);
+        game.Frame();
+        Assert.Equal("MAP  (N)", Caption(game, "FullMapBut"));
+        game.Tap(Key.N);
+        Assert.True(game.First<Game.Presentation.Minimap.FullMap>().IsOpen);
+        game.Tap(Key.N);                                                    // the player's key closes it too
+        Assert.False(game.First<Game.Presentation.Minimap.FullMap>().IsOpen);
+    }
+
+    [Fact]
     public void The_key_list_shows_the_players_keys()
     {
         var game = TestGame.Start(p => p.SetString(ProfileKeys.KeysFor("horn"), "B"));
