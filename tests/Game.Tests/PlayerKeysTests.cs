@@ -76,9 +76,14 @@ public class PlayerKeysTests
         game.Run(1.5);
         var car = game.Registry.ActivePlayerVehicle!;
         game.Runtime.Input.SetKey(Key.A, true);
+        game.Runtime.Input.SetKey(Key.Up, true);
         game.Run(0.3);
         Assert.Equal(0f, car.SteerInput);                                    // A steers no more
+        Assert.Equal(1f, car.ThrottleInput);                                 // Up, the line's other key, still drives
         game.Runtime.Input.SetKey(Key.A, false);
+        game.Runtime.Input.SetKey(Key.Up, false);
+        game.Frame();
+        Assert.Equal(0f, car.ThrottleInput);
         game.Runtime.Input.SetKey(Key.Y, true);
         Assert.True(game.RunUntil(() => car.Speed > 30f, 10), "Y drives the car");
         game.Runtime.Input.SetKey(Key.N, true);
