@@ -28,9 +28,9 @@ public class DriveAlongExampleTests
         Assert.Equal("RouteGuide.Target\tthe hospital", lines[0]);
         Assert.Equal(["RouteGuide.AutoDrive\tfalse", "MissionsPanel1\tshown", "RouteGuide.Target\tAna Popescu"], lines[1..4]);
         Assert.StartsWith("RouteGuide.Instruction\tin ", lines[4]);
-        Assert.StartsWith("RouteSummary\tPick up Ana Popescu — ", lines[5]);
+        Assert.Matches(@"^ObjectiveLine\tPick up Ana Popescu — \d+\.\d km$", lines[5]);
         Assert.Equal(["RouteGuide.AutoDrive\tfalse", "PickPatientBut\tshown", "RouteGuide.Target\tthe hospital"], lines[6..9]);
-        Assert.StartsWith("RouteSummary\tDrive to the hospital — ", lines[9]);
+        Assert.Matches(@"^ObjectiveLine\tDrive to the hospital — \d+\.\d km$", lines[9]);
         // Delivered: the route is over and the job paid.
         Assert.Equal("RouteGuide.Target", lines[10]);        // an empty target
         Assert.NotEqual("0", game.Prefs.GetInt(ProfileKeys.Cash).ToString(System.Globalization.CultureInfo.InvariantCulture));

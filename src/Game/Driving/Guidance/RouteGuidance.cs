@@ -14,8 +14,8 @@ public static class RouteGuidance
 {
     /// Where the guidance panel sits: at the top, right of the middle (the money and the odometer
     /// hold the left, the dashboard's buttons the right), above the line of hints.
-    public static readonly Vector2 PanelOffset = new(122, 8), PanelSize = new(480, 72);
-    /// The panel's height with a third row, for a job's objective while the route leads elsewhere.
+    public static readonly Vector2 PanelOffset = new(122, 6), PanelSize = new(480, 72);
+    /// The panel's height with a third row, for a running job's objective.
     public const float TallHeight = 100f;
 
     public static RouteGuide Compose(Scene scene, Hud hud)
@@ -26,7 +26,7 @@ public static class RouteGuidance
         instruction.Bold = true;
         var summary = Label(panel, "RouteSummary", "", TopLeft, new Vector2(14, 40), new Vector2(312, 26), 17, TextAlign.Left);
         summary.Color = Color.FromBytes(190, 214, 240);
-        var objective = Label(panel, "ObjectiveLine", "", TopLeft, new Vector2(14, 68), new Vector2(450, 26), 18, TextAlign.Left);
+        var objective = Label(panel, "ObjectiveLine", "", TopLeft, new Vector2(14, 70), new Vector2(452, 26), 19, TextAlign.Left);
         objective.Bold = true;
         objective.Color = AccentColor;
         objective.GameObject.SetActive(false);

@@ -71,7 +71,7 @@ public sealed class RouteGuide : Component
         if (car is null) return;
         AutoDrive = true;
         StartDriver(car);
-        Say("Auto drive on: steer, brake or accelerate to take over");
+        Say("Steer or brake to take over");
     }
 
     public void AutoDriveOff()
@@ -396,40 +396,43 @@ public sealed class RouteGuide : Component
         return minutes < 60 ? $"{minutes} min" : $"{minutes / 60} h {minutes % 60:D2} min";
     }
 
-    /// The panel at the top: the instruction and what is left of the route; a running job's
-    /// objective in place of what is left when the route leads to it, on a row of its own when the
-    /// route leads elsewhere, and on its own when there is no route.
+    /// The panel at the top: the instruction and what is left of the route, and a running job's
+    /// objective on a row of its own under them; with a job and no route, the objective on top.
     void Show(Route? route, PlayerSituation situation)
     {
         if (Panel is null || InstructionText is null || SummaryText is null || ObjectiveText is null) return;
         bool routed = route is not null, job = ObjectiveLine.Length > 0;
         SituationPiece.Show(Panel, routed || job);
-        bool toObjective = routed && job && routedTo is not null && routedTo == objective;
-        string left = routed ? $"{ShownKm(Remaining)} · {ShownTime(route!.SecondsLeft(route.Length - Remaining))}" : "";
-        var white = Color.White;
         if (routed)
         {
-            InstructionText.Value = Instruction.Length > 0 ? Instruction
-                : situation.Current == Situation.Driving ? "Back to a road for directions (T)" : "";
-            InstructionText.Color = white;
-            SummaryText.Value = toObjective ? $"{ObjectiveLine} · {ShownTime(route!.SecondsLeft(route.Length - Remaining))}" : $"{left} · {Target}";
-            SummaryText.Color = toObjective ? UiFactory.AccentColor : SummaryWhite;
+            Put(InstructionText, Instruction.Length > 0 ? Instruction
+                : situation.Current == Situation.Driving ? "Back to a road for directions (T)" : "", Color.White, 22f);
+            Put(SummaryText, $"{ShownKm(Remaining)} · {ShownTime(route!.SecondsLeft(route.Length - Remaining))} · {Target}", SummaryWhite, 17f);
         }
         else
         {
-            InstructionText.Value = ObjectiveLine;
-            InstructionText.Color = UiFactory.AccentColor;
-            SummaryText.Value = job ? "J drives you there" : "";
-            SummaryText.Color = SummaryWhite;
+            Put(InstructionText, ObjectiveLine, UiFactory.AccentColor, 22f);
+            Put(SummaryText, job ? "AUTO DRIVE (J) takes you there" : "", SummaryWhite, 17f);
         }
-        bool third = routed && job && !toObjective;
-        ObjectiveText.Value = third ? ObjectiveLine : "";
+        bool third = routed && job;
+        Put(ObjectiveText, third ? ObjectiveLine : "", UiFactory.AccentColor, 19f);
         if (ObjectiveText.GameObject.ActiveSelf != third) ObjectiveText.GameObject.SetActive(third);
         var rect = Panel.Get<RectTransform>();
         float height = third ? RouteGuidance.TallHeight : RouteGuidance.PanelSize.Y;
         if (rect.Size.Y != height) rect.Size = new Vector2(RouteGuidance.PanelSize.X, height);
-        if (AutoButton?.GetComponentInChildren<Text>() is { } caption)
-            caption.Value = AutoDrive ? "AUTO DRIVE ON  (J)" : "AUTO DRIVE  (J)";
+        autoCaption ??= AutoButton?.GetComponentInChildren<Text>();
+        if (autoCaption is not null) autoCaption.Value = AutoDrive ? "AUTO DRIVE ON  (J)" : "AUTO DRIVE  (J)";
+    }
+
+    Text? autoCaption;
+
+    /// A line of the panel in its colour, its type made smaller for long words so they keep to one line.
+    static void Put(Text text, string value, Color color, float size)
+    {
+        text.Value = value;
+        text.Color = color;
+        float width = text.GameObject.GetComponent<RectTransform>()?.Size.X ?? 300f;
+        text.FontSize = value.Length == 0 ? size : Math.Clamp(width / (value.Length * 0.56f), 12f, size);
     }
 
     static readonly Color SummaryWhite = Color.FromBytes(190, 214, 240);
