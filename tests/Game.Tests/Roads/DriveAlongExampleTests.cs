@@ -35,5 +35,11 @@ public class DriveAlongExampleTests
         Assert.Equal("RouteGuide.Target", lines[10]);        // an empty target
         Assert.NotEqual("0", game.Prefs.GetInt(ProfileKeys.Cash).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal($"MoneyText\t{game.Prefs.GetInt(ProfileKeys.Cash)} lei", lines[11]);
+        // The assist brought the car to a stop in the bay and gave it back.
+        var car = game.Registry.ActivePlayerVehicle!;
+        Assert.True(car.Speed < 1f);
+        Assert.False(car.ExternalControl);
+        var bay = game.Object("DropPatient").Transform.Position;
+        Assert.True(System.Numerics.Vector2.Distance(new(car.Transform.Position.X, car.Transform.Position.Z), new(bay.X, bay.Z)) < 6f, $"stopped at {car.Transform.Position}, the bay is at {bay}");
     }
 }

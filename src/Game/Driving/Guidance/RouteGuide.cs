@@ -53,6 +53,7 @@ public sealed class RouteGuide : Component
     float approach;
     int index;
     float offFor, sinceRoute = float.MaxValue, sinceObjectiveLook = float.MaxValue;
+    bool finishing;
 
     public PlayerRoute Shared => PlayerRoute.Of(Scene!);
     public Route? Route => Shared.Route;
@@ -62,6 +63,7 @@ public sealed class RouteGuide : Component
 
     public void AutoDriveOn()
     {
+        finishing = false;
         if (Route is null && !RouteToObjective())
         {
             Say("Pick a place on the map (M) first");
@@ -277,11 +279,17 @@ public sealed class RouteGuide : Component
             arrivedAt = null;
             if (wasTheRoute && Route is not null)
             {
-                // Reached: the drop-off took the patient, or the pick-up took them aboard.
+                // Reached: the drop-off took the patient, or the pick-up took them aboard. Driving
+                // itself, the car still comes to a stop in the bay before the player has it back.
                 bool autoDrove = AutoDrive;
-                SetRoute(null, "", null);
+                finishing = autoDrove && driver is { Arrived: false };
+                Shared.Set(null, "");
+                (Target, Remaining, Instruction, routedTo) = ("", 0f, "", null);
                 AutoDrive = false;
+                if (!finishing) StopDriver();
                 if (now is null) return;
+                finishing = false;
+                StopDriver();
                 if (car is not null) RouteTo(Flat(now.Transform.Position), now.Place, now, exact: now.Kind == MapMarkerKind.Patient);
                 AutoDrive = autoDrove && Route is not null;
                 if (AutoDrive && car is not null) StartDriver(car);
@@ -314,6 +322,17 @@ public sealed class RouteGuide : Component
 
     void Drive(VehicleController? car, bool guided, float dt)
     {
+        if (finishing)
+        {
+            // The last metres into the bay, then the car is the player's again.
+            if (car is null || driver is null || driven != car || !guided || PlayerDrives(car) || driver.Arrived || car.Speed < 2f)
+            {
+                finishing = false;
+                StopDriver();
+            }
+            else driver.Step(dt);
+            return;
+        }
         if (!AutoDrive) return;
         if (car is null || driver is null || driven != car) { if (car is not null && Route is not null) StartDriver(car); else { AutoDriveOff(); return; } }
         if (!guided)
@@ -412,7 +431,7 @@ public sealed class RouteGuide : Component
         else
         {
             Put(InstructionText, ObjectiveLine, UiFactory.AccentColor, 22f);
-            Put(SummaryText, job ? "AUTO DRIVE (J) takes you there" : "", SummaryWhite, 17f);
+            Put(SummaryText, !job ? "" : arrivedAt is not null && arrivedAt == objective ? "You are there" : "AUTO DRIVE (J) takes you there", SummaryWhite, 17f);
         }
         bool third = routed && job;
         Put(ObjectiveText, third ? ObjectiveLine : "", UiFactory.AccentColor, 19f);
