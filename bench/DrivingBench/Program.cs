@@ -25,6 +25,7 @@ var parts = args.Length > 0 ? args.ToHashSet() : ["levels", "few", "trace", "dri
 var output = new List<string>();
 void Say(string line) { Console.WriteLine(line); output.Add(line); }
 
+if (args.Length >= 1 && args[0].StartsWith("traffic", StringComparison.Ordinal)) return TrafficCost.Run(args);
 if (args.Length == 2 && args[0] == "load-run") return LoadRun(args[1] == "ahead");
 if (args.Length == 1 && args[0] == "memory-game") return MemoryGame();
 if (args.Length == 1 && args[0] == "memory-bare") return MemoryBare();

@@ -44,6 +44,9 @@ public static class ProfileKeys
     public const string MenuMusicc = "menumusicc";
     /// float: the keyboard's steering speed once chosen (0: never chosen, the kit's own applies).
     public const string KeySteerSpeed = "keysteerspeed";
+    /// int 0..3: how much traffic and how many people the road has (0 off, 1 low, 2 medium, 3 high);
+    /// absent or anything else reads as medium.
+    public const string TrafficDensity = "trafficdensity";
     /// int: 1 shows the game fullscreen (0: in a window).
     public const string Fullscreen = "fullscreen";
     /// int 0..2: the window's size, 1280×720, 1600×900 or 1920×1080.

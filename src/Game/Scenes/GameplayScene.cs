@@ -8,6 +8,7 @@ using Game.Driving.Police;
 using Game.Driving.Repair;
 using Game.Driving.Spawn;
 using Game.Driving.Tuning;
+using Game.Driving.Traffic;
 using Game.Presentation;
 using Game.Rewards.Coins;
 using Game.Rewards.Missions;
@@ -54,6 +55,7 @@ public static class GameplayScene
         CarMirrors.Compose(scene, hud);
         DayNightCycle.Compose(scene, hud);
         WorldProps.Compose(scene, hud);
+        RoadTraffic.Compose(scene, hud);
         HudEffects.Compose(scene, hud);
         Game.Driving.Gamepad.PadRumble.Compose(scene, hud);
         // Last, so they draw over everything else on the HUD.

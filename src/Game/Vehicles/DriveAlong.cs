@@ -39,6 +39,13 @@ public sealed class DriveAlong
     public float Gap = 7f;
     /// What the look ahead sees (every layer unless told).
     public int ObstacleMask = Physics.AllLayers;
+    /// The most speed its owner allows now, m/s (a traffic car giving way, or pulling over); no limit
+    /// unless told.
+    public float SpeedLimit = float.PositiveInfinity;
+    /// The car's wheelbase, metres, for the steering a point ahead needs (a bus steers more).
+    public float Wheelbase = 2.6f;
+    /// Metres to the right of the line to drive (pulling over); 0 on the line.
+    public float SideOffset;
     /// Within this of the line's end the car is there.
     public float ArriveRadius = 2.5f;
     /// The line the car drives now (what lies ahead; the start is dropped as it is passed for lanes).
@@ -55,6 +62,8 @@ public sealed class DriveAlong
     public float TargetSpeed { get; private set; }
     /// The lane a car picking its lanes as it goes is driving toward the end of.
     public Lane? CurrentLane => lastLane;
+    /// The lane after it, as picked for a car picking its lanes as it goes.
+    public Lane? NextLane => nextLane;
     public bool HasLine => line.Points.Count >= 2;
 
     /// Drives the route to its end and stops there.
@@ -146,18 +155,23 @@ public sealed class DriveAlong
         float look = Math.Clamp(4f + MathF.Abs(speed) * 0.55f, 6f, 28f);
         var aim = PointAt(MathF.Min(at + look, along[^1]));
         if (Remaining < look) aim = points[^1];
+        if (SideOffset != 0f)
+        {
+            var ahead2 = PointAt(MathF.Min(at + look + 1f, along[^1])) - PointAt(MathF.Min(at + look - 1f, along[^1]));
+            if (ahead2.LengthSquared() > 1e-4f) aim += RoadGraph.Right(Vector2.Normalize(ahead2)) * SideOffset;
+        }
         var toAim = aim - here;
         float ahead = Vector2.Dot(toAim, heading);
         float side = Vector2.Dot(toAim, RoadGraph.Right(heading));
         float angle = MathF.Atan2(side, ahead);                        // right positive
         float distance = MathF.Max(toAim.Length(), 1f);
-        float wheelbase = 2.6f;
+        float wheelbase = Wheelbase;
         float steerAngle = MathF.Atan(2f * wheelbase * MathF.Sin(angle) / distance) * 180f / MathF.PI;
         float steer = Math.Clamp(steerAngle / MathF.Max(car.LockAngleAt(car.Speed), 1f), -1f, 1f);
         if (MathF.Abs(angle) > MathF.PI / 2) steer = MathF.Sign(angle);  // turning round: full lock
 
         // How fast: the plan here, slower while turning hard toward the line, and the gap ahead.
-        float wanted = PlanAt(at);
+        float wanted = MathF.Min(PlanAt(at), SpeedLimit);
         float turning = MathF.Abs(angle);
         if (turning > 0.35f) wanted = MathF.Min(wanted, MathF.Max(2.5f, 12f * (1.4f - turning)));
         Blocked = LookAhead(here, pos3, heading, at, MathF.Abs(speed));

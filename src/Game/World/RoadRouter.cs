@@ -138,6 +138,12 @@ public static class RoadRouter
         return Build(lanes, from, startAlong, goalAlong, driveOn ? to : null, name, turnedRound: lanes[0] != s.Lane);
     }
 
+    /// A route along a chain of lanes the caller chose (each one's end meets the next one's start),
+    /// from a place on the first (metres along it) to a place on the last: the traffic's own
+    /// wanderings, rounded at the junctions as every route is.
+    public static Route Along(IReadOnlyList<Lane> lanes, Vector2 from, float startAlong, float goalAlong) =>
+        Build(lanes.ToList(), from, startAlong, goalAlong, null, "", turnedRound: false);
+
     static List<Lane>? Search(RoadGraph graph, LanePlace s, LanePlace g, Vector2 target, bool eitherSide, out float startAlong, out float goalAlong)
     {
         startAlong = s.Along;
@@ -343,6 +349,8 @@ public sealed class LaneLine
             }
             Add(lane.At(b).Point, lane.SpeedMs);
         }
+        // A car that sets off already inside the corner: the line starts where it is.
+        else if (Points.Count == 0) Add(lane.At(MathF.Min(begin, lane.Length)).Point, lane.SpeedMs);
         if (next is null) return null;
 
         var kind = RoadRouter.Classify(lane, next);
