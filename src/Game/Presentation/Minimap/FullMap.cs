@@ -180,7 +180,7 @@ public sealed class FullMap : Component
         placer.Nudged.UnionWith([MapMarkerKind.Patient, MapMarkerKind.Hospital]);
 
         (map.MapCamera, map.Screen, map.Arrow, map.Hud, map.You, map.Icons, map.Overview, map.TargetFlag) = (camera, canvas, arrow, hud.Interact, you, placer, copy, flag);
-        hud.ActionButton("FullMapBut", "MAP  (M)", map.Toggle);
+        KeyCaption.Follow(hud.ActionButton("FullMapBut", "MAP  (M)", map.Toggle).GetComponentInChildren<Text>()!, "MAP  ({map})");
         return map;
     }
 
