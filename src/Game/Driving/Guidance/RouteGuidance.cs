@@ -31,7 +31,9 @@ public static class RouteGuidance
         objective.Color = AccentColor;
         objective.GameObject.SetActive(false);
         var auto = Button(panel, "AutoDriveBut", "AUTO DRIVE  (J)", TopRight, new Vector2(-8, 6), new Vector2(146, 30), guide.ToggleAutoDrive, Color.FromBytes(30, 80, 140, 235));
-        Button(panel, "ClearRouteBut", "CLEAR ROUTE  (X)", TopRight, new Vector2(-8, 40), new Vector2(146, 26), guide.ClearRoute);
+        KeyCaption.Follow(auto.GetComponentInChildren<Text>()!, RouteGuide.AutoOffWords);
+        var clear = Button(panel, "ClearRouteBut", "CLEAR ROUTE  (X)", TopRight, new Vector2(-8, 40), new Vector2(146, 26), guide.ClearRoute);
+        KeyCaption.Follow(clear.GetComponentInChildren<Text>()!, "CLEAR ROUTE  ({clearroute})");
         panel.SetActive(false);
         panel.ShownIn(Situation.Driving, wanted: false);
 

@@ -66,7 +66,7 @@ public sealed class RouteGuide : Component
         finishing = false;
         if (Route is null && !RouteToObjective())
         {
-            Say("Pick a place on the map (M) first");
+            Say(KeyCaption.Resolve(Runtime, "Pick a place on the map ({map}) first"));
             return;
         }
         var car = Car();
@@ -425,13 +425,13 @@ public sealed class RouteGuide : Component
         if (routed)
         {
             Put(InstructionText, Instruction.Length > 0 ? Instruction
-                : situation.Current == Situation.Driving ? "Back to a road for directions (T)" : "", Color.White, 22f);
+                : situation.Current == Situation.Driving ? KeyCaption.Resolve(Runtime, "Back to a road for directions ({backtoroad})") : "", Color.White, 22f);
             Put(SummaryText, $"{ShownKm(Remaining)} · {ShownTime(route!.SecondsLeft(route.Length - Remaining))} · {Target}", SummaryWhite, 17f);
         }
         else
         {
             Put(InstructionText, ObjectiveLine, UiFactory.AccentColor, 22f);
-            Put(SummaryText, !job ? "" : arrivedAt is not null && arrivedAt == objective ? "You are there" : "AUTO DRIVE (J) takes you there", SummaryWhite, 17f);
+            Put(SummaryText, !job ? "" : arrivedAt is not null && arrivedAt == objective ? "You are there" : KeyCaption.Resolve(Runtime, "AUTO DRIVE ({autodrive}) takes you there"), SummaryWhite, 17f);
         }
         bool third = routed && job;
         Put(ObjectiveText, third ? ObjectiveLine : "", UiFactory.AccentColor, 19f);
@@ -439,11 +439,12 @@ public sealed class RouteGuide : Component
         var rect = Panel.Get<RectTransform>();
         float height = third ? RouteGuidance.TallHeight : RouteGuidance.PanelSize.Y;
         if (rect.Size.Y != height) rect.Size = new Vector2(RouteGuidance.PanelSize.X, height);
-        autoCaption ??= AutoButton?.GetComponentInChildren<Text>();
-        if (autoCaption is not null) autoCaption.Value = AutoDrive ? "AUTO DRIVE ON  (J)" : "AUTO DRIVE  (J)";
+        autoCaption ??= AutoButton?.GetComponentInChildren<KeyCaption>(includeHidden: true);
+        if (autoCaption is not null) autoCaption.Wording = AutoDrive ? AutoOnWords : AutoOffWords;
     }
 
-    Text? autoCaption;
+    public const string AutoOnWords = "AUTO DRIVE ON  ({autodrive})", AutoOffWords = "AUTO DRIVE  ({autodrive})";
+    KeyCaption? autoCaption;
 
     /// A line of the panel in its colour, its type made smaller for long words so they keep to one line.
     static void Put(Text text, string value, Color color, float size)
