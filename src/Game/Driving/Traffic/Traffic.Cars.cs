@@ -383,15 +383,20 @@ public sealed partial class Traffic
             }
         }
 
-        // Pull over for the police car's siren behind.
-        if (sirenOn)
-        {
-            var rel = player2 - car.MapPosition;
-            bool behind = Vector2.Dot(rel, car.MapForward) < 2f && rel.Length() < SirenReach && Vector2.Dot(playerForward2, car.MapForward) > 0.3f;
-            car.PulledOver = behind ? MathF.Min(PullOverBy, car.PulledOver + 1.2f * Time.DeltaTime) : MathF.Max(0f, car.PulledOver - 0.8f * Time.DeltaTime);
-            if (behind) { wanted = MathF.Min(wanted, 2f); car.Reason = "pull over"; }
-        }
-        else car.PulledOver = MathF.Max(0f, car.PulledOver - 0.8f * Time.DeltaTime);
+        // Pull over and slow for the police car's siren behind; make way (moved over, driving on) for
+        // the player's car coming up fast behind in the same lane.
+        var rel = player2 - car.MapPosition;
+        float behindBy = -Vector2.Dot(rel, car.MapForward);
+        bool sameWay = Vector2.Dot(playerForward2, car.MapForward) > 0.3f && MathF.Abs(rel.X * car.MapForward.Y - rel.Y * car.MapForward.X) < 4f;
+        bool siren = sirenOn && behindBy > -2f && rel.Length() < SirenReach && sameWay;
+        float closing = Vector2.Dot(playerVelocity2, car.MapForward) - speed;
+        bool fastBehind = !siren && sameWay && behindBy > 0f && behindBy < 60f + closing * 5f && closing > 8f;
+        float room = MathF.Max(PullOverBy, lane.Way.Width / 2f - lane.Way.LaneOffset - car.Kind.Width / 2f + 0.3f);
+        float over = siren ? PullOverBy : fastBehind ? room : 0f;
+        float dt = Time.DeltaTime;
+        car.PulledOver = car.PulledOver < over ? MathF.Min(over, car.PulledOver + (fastBehind ? 2.5f : 1.2f) * dt) : MathF.Max(over, car.PulledOver - 0.8f * dt);
+        if (siren) { wanted = MathF.Min(wanted, 2f); car.Reason = "pull over"; }
+        else if (fastBehind) car.Reason = "make way";
 
         // What is ahead on the route: cars, the player's car, people on the road.
         float gap = ClearAhead(car, out float leadSpeed, out bool isPlayer);
