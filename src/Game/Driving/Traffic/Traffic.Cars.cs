@@ -283,8 +283,9 @@ public sealed partial class Traffic
         }
         if (car.Physical)
         {
-            var (_, along, offRoute) = car.Route!.Locate(car.MapPosition, 0, 400f);
+            var (index, along, offRoute) = car.Route!.Locate(car.MapPosition, Math.Max(0, car.RouteIndex - 2), 120f);
             car.Along = along;
+            car.RouteIndex = index;
             car.OffLane = OffTheRoad(car.MapPosition) ? car.OffLane + dt : 0f;
             _ = offRoute;
         }
@@ -453,7 +454,7 @@ public sealed partial class Traffic
             // Oncoming traffic passes in its own lane (two cars meeting where a way turns round
             // would otherwise wait for each other for good).
             if (Vector2.Dot(m.Forward, forward) < -0.5f && m.Position != player2) continue;
-            var (_, along, off) = route.Locate(m.Position, 0, car.Along + 80f);
+            var (_, along, off) = route.Locate(m.Position, car.RouteIndex, 80f);
             if (off > m.HalfWidth + car.Kind.Width / 2 + 0.3f || along <= car.Along) continue;
             float gap = along - car.Along - half - m.HalfLength;
             if (gap < best)
@@ -469,7 +470,7 @@ public sealed partial class Traffic
         {
             var rel = p.MapPosition - me;
             if (rel.LengthSquared() > 40f * 40f || Vector2.Dot(rel, forward) < 0f) continue;
-            var (_, along, off) = route.Locate(p.MapPosition, 0, car.Along + 45f);
+            var (_, along, off) = route.Locate(p.MapPosition, car.RouteIndex, 45f);
             if (off > car.Kind.Width / 2 + 0.8f || along <= car.Along) continue;
             float gap = along - car.Along - half - 1f;
             if (gap < best) { best = MathF.Max(0f, gap); leadSpeed = 0f; isPlayer = false; car.BlockedBy = p; }

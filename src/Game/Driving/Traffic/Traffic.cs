@@ -21,6 +21,8 @@ public sealed partial class Traffic : Component
     public const float PeopleNear = 45f, PeopleFar = 170f, PeopleGone = 210f;
     /// Seconds of game time between two looks at the stored density.
     public const float DensityLook = 1f;
+    /// Metres from the camera within which people's limbs move as they walk.
+    public const float AnimateWithin = 70f;
     public const int Seed = 20261225;
 
     // ---- what the console reads ----
@@ -64,7 +66,7 @@ public sealed partial class Traffic : Component
         if (dt <= 0f) return;
         alive += dt;
 
-        var car = VehicleSceneRegistry.Of(Scene!).ActivePlayerVehicle;
+        var car = Game.Vehicles.PlayerCar.Of(Scene);
         var focus = car is { GameObject.IsDestroyed: false } ? car.Transform.Position : EyePosition();
         GatherMovers(car);
         StepCars(dt, car);
@@ -128,6 +130,8 @@ public sealed partial class Traffic : Component
 
     void StepPeople(float dt, Vector2 focus)
     {
+        var eye3 = EyePosition();
+        var eye2 = new Vector2(eye3.X, eye3.Z);
         if (moverBuffer.Length < movers.Count) moverBuffer = new Mover[movers.Count * 2];
         movers.CopyTo(moverBuffer);
         var near = new ReadOnlySpan<Mover>(moverBuffer, 0, movers.Count);
@@ -137,6 +141,9 @@ public sealed partial class Traffic : Component
             var at = p.MapPosition;
             if (Vector2.Distance(at, focus) > PeopleGone && !InSight(at)) { Scene!.Destroy(p.GameObject); people.RemoveAt(i); continue; }
             p.Step(dt, near);
+            // Only people near the camera swing their limbs; farther off they glide (too small to tell).
+            bool animate = !photoHeld && Vector2.DistanceSquared(at, eye2) < AnimateWithin * AnimateWithin;
+            if (p.Joints.Body is { } body && body.Enabled != animate) Freeze(p, !animate);
         }
         int wanted = PeopleAt[Math.Clamp(Density, 0, 3)];
         for (int tries = 0; people.Count < wanted && tries < 6; tries++) TrySpawnPerson(focus);

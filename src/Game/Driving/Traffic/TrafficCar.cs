@@ -51,6 +51,9 @@ public sealed class TrafficCar : Component, ICloneAware
 
     int hint;
 
+    /// The route's segment the car was last found on (where a look along it starts).
+    public int RouteIndex { get => hint; set => hint = value; }
+
     void ICloneAware.OnCloned(Component original)
     {
         // Each car its own way and its own driver.
