@@ -2,7 +2,8 @@
 // the same 128 m chunks the renderer makes, one lit and fogged shader (sun, ambient, texture × colour,
 // linear fog), view culling and the same draw distance, nearest chunk first. Given the frame's content
 // (BareContent), it also draws the same moving meshes where they were (culled the same way, one call
-// each, the same shader), as many plain quads and glyphs as the HUD drew, at the same render
+// each, the same shader), the HUD's pictures and panels as plain quads where they were and its letters
+// at their sizes, at the same render
 // resolution copied up to the window the same way. No lamps, no sky band, no shadows, no glass order.
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -183,20 +184,16 @@ public sealed unsafe class BareLoop : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// As many plain quads as the HUD drew pictures and panels, and as many glyphs in lines of 40.
+    /// The HUD's pictures and panels as plain quads where they were, and its letters as glyphs of
+    /// the same size in the same places (a line of as many letters from each text's corner).
     void Hud(BareContent content)
     {
-        for (int i = 0; i < content.Quads; i++)
-            Raylib.DrawRectangle(20 + i % 24 * 50, 20 + i / 24 % 13 * 50, 44, 40, new Raylib_cs.Color(30, 34, 44, 220));
-        int left = content.Glyphs;
-        float y = 30;
-        while (left > 0)
+        foreach (var r in content.QuadRects)
+            Raylib.DrawRectangleRec(r, new Raylib_cs.Color(30, 34, 44, 220));
+        foreach (var (at, size, count) in content.TextRuns)
         {
-            int n = Math.Min(40, left);
-            glyphLine.Clear().Append('a', n);
-            Raylib.DrawTextEx(font, glyphLine.ToString(), new Vector2(30, y), 20, 1, Raylib_cs.Color.White);
-            left -= n;
-            y += 22;
+            glyphLine.Clear().Append('a', count);
+            Raylib.DrawTextEx(font, glyphLine.ToString(), at, size, 0, Raylib_cs.Color.White);
         }
     }
 
@@ -218,6 +215,9 @@ public sealed class BareContent
     public float Scale = 1;
     public readonly List<(Engine.Assets.Mesh Mesh, Engine.Rendering.Material Material, Matrix4x4 World, Vector3 Min, Vector3 Max)> Moving = new();
     public int Quads, Glyphs;
+    /// The HUD's quads in window pixels, and its texts: where, at what size in pixels, how many letters.
+    public readonly List<Rectangle> QuadRects = new();
+    public readonly List<(Vector2 At, float Size, int Count)> TextRuns = new();
 
     public static BareContent Of(Runtime runtime, Scene scene, Camera camera, Vector2 screen)
     {
@@ -234,11 +234,20 @@ public sealed class BareContent
                 var (wmin, wmax) = RenderMath.TransformBounds(min, max, world);
                 content.Moving.Add((r.Mesh, r.Material, world, wmin, wmax));
             }
-        foreach (var (go, _) in runtime.Ui.DrawOrder(scene))
+        float scale = Engine.UI.Canvas.ScaleFor(screen);
+        foreach (var (go, rect) in runtime.Ui.DrawOrder(scene))
         {
-            if (go.GetComponent<Engine.UI.Image>() is { Enabled: true }) content.Quads++;
+            var r = new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+            if (go.GetComponent<Engine.UI.Image>() is { Enabled: true }) { content.Quads++; content.QuadRects.Add(r); }
             if (go.GetComponent<Engine.UI.Text>() is { Enabled: true } text)
-                foreach (char ch in text.Value) if (!char.IsWhiteSpace(ch)) content.Glyphs++;
+            {
+                int n = 0;
+                foreach (char ch in text.Value) if (!char.IsWhiteSpace(ch)) n++;
+                if (n == 0) continue;
+                content.Glyphs += n;
+                float px = text.FontSize * go.Transform.LossyScale.Y * scale;
+                content.TextRuns.Add((new Vector2(r.X, r.Y + r.Height / 2 - px / 2), px, n));
+            }
         }
         return content;
     }

@@ -12,8 +12,8 @@ sealed class BloomPass : IDisposable
 {
     readonly Shader bright, blur;
     readonly int locThreshold, locTexelStep;
-    RenderTexture2D glow, spare;
-    (int W, int H) size;
+    RenderTexture2D glow, spare, quarter;
+    (int W, int H) size, quarterSize;
 
     /// Horizontal-then-vertical blur rounds. One is enough at a quarter of the size, and every extra
     /// pass makes the software rasteriser finish the previous one first.
@@ -35,8 +35,10 @@ sealed class BloomPass : IDisposable
     {
         var want = (Math.Max(1, pictureWidth / Reduction), Math.Max(1, pictureHeight / Reduction));
         if (size == want) return;
-        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); }
+        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); Raylib.UnloadRenderTexture(quarter); }
         size = want;
+        quarterSize = (Math.Max(1, pictureWidth / 4), Math.Max(1, pictureHeight / 4));
+        quarter = Raylib.LoadRenderTexture(quarterSize.W, quarterSize.H);
         glow = Raylib.LoadRenderTexture(size.W, size.H);
         spare = Raylib.LoadRenderTexture(size.W, size.H);
         foreach (var t in new[] { glow.Texture, spare.Texture })
@@ -51,7 +53,10 @@ sealed class BloomPass : IDisposable
     {
         Fit(w, h);
         Rlgl.DrawRenderBatchActive();
-        GlNative.BlitColor(0, w, h, spare.Id, size.W, size.H);
+        // A quarter first, then an exact halving that averages every pixel of it: a small lamp is seen
+        // as well as by the quarter-size glow, not missed by one copy looking at one pixel in sixty-four.
+        GlNative.BlitColor(0, w, h, quarter.Id, quarterSize.W, quarterSize.H);
+        GlNative.BlitColor(quarter.Id, quarterSize.W, quarterSize.H, spare.Id, size.W, size.H);
     }
 
     /// The glow of the picture taken from the window.
@@ -95,7 +100,7 @@ sealed class BloomPass : IDisposable
 
     public void Dispose()
     {
-        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); }
+        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); Raylib.UnloadRenderTexture(quarter); }
         Raylib.UnloadShader(bright);
         Raylib.UnloadShader(blur);
     }

@@ -49,6 +49,7 @@ public static class GameplayScene
         SpeedCameraPlacement.Compose(scene, hud);
         PatientTransport.Compose(scene, hud);
         OdometerDisplay.Compose(scene, hud);
+        Game.Driving.Guidance.RouteGuidance.Compose(scene, hud);
         GpsMap.Compose(scene, hud);
         PhotoModeHud.Compose(scene, hud);
         CarMirrors.Compose(scene, hud);

@@ -107,6 +107,9 @@ public static class SettingsScreen
         Button(panel, "OpenGamepad", "GAMEPAD", BottomLeft, new Vector2(220, -20), new Vector2(170, 56), () => gamepad.SetActive(true));
         var display = DisplayScreen.Build(scene, canvas);
         Button(panel, "OpenDisplay", "DISPLAY", BottomLeft, new Vector2(410, -20), new Vector2(170, 56), () => display.SetActive(true));
+        // The player's keys: a page of its own, opened from the panel's top corner.
+        var keys = KeysScreen.Build(scene, screen);
+        Button(panel, "OpenKeys", "SET KEYS", TopRight, new Vector2(-20, 16), new Vector2(150, 44), () => keys.SetActive(true));
         Button(panel, "CloseSettings", "DONE", BottomLeft, new Vector2(600, -20), new Vector2(170, 56), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);

@@ -383,9 +383,9 @@ public sealed class RoadGraph
     }
 
     /// The nearest place on any lane to a point of the map, or, given a heading (a direction on the
-    /// map), the nearest on a lane that runs within 90° of it. Null only for a point that is not a
-    /// number.
-    public LanePlace? NearestLane(Vector2 at, Vector2? heading = null, Func<Lane, bool>? accept = null)
+    /// map), the nearest on a lane that runs within 90° of it. Null for a point that is not a number,
+    /// and when no lane lies within <paramref name="within"/> metres (a quick answer far from roads).
+    public LanePlace? NearestLane(Vector2 at, Vector2? heading = null, Func<Lane, bool>? accept = null, float within = float.MaxValue)
     {
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) return null;
         // Look in the cells round the point first, then ever wider, until a ring finds something
@@ -415,7 +415,9 @@ public sealed class RoadGraph
                 }
             // Everything further out is at least `ring` whole cells away.
             if (bestLane is not null && MathF.Sqrt(best) <= ring * GridCell) break;
+            if (ring * GridCell > within) break;
         }
-        return bestLane is null ? null : new LanePlace(bestLane, bestAlong, bestPoint, MathF.Sqrt(best));
+        if (bestLane is null || MathF.Sqrt(best) > within) return null;
+        return new LanePlace(bestLane, bestAlong, bestPoint, MathF.Sqrt(best));
     }
 }

@@ -71,22 +71,16 @@ public static class RoadMarkings
         }
     }
 
-    /// The ribbon's corners as the road surface has them: each point of the line, its left and right
-    /// edge (the edge square to the mean of the two pieces that meet there), and the metres along.
+    /// The road surface's corners, from the same ribbon the world builder draws: each point of the
+    /// line's left and right edge and the metres along it there.
     static (Vector2 Left, Vector2 Right, float Along)[] Edges(RoadWay way)
     {
-        var line = way.Line;
-        var edges = new (Vector2, Vector2, float)[line.Count];
-        float along = 0f;
-        for (int i = 0; i < line.Count; i++)
+        var ribbon = MeshKit.Ribbon(way.Name, way.Line, way.Width, DashTile);
+        var edges = new (Vector2, Vector2, float)[way.Line.Count];
+        for (int i = 0; i < edges.Length; i++)
         {
-            var dir = i == 0 ? line[1] - line[0]
-                : i == line.Count - 1 ? line[i] - line[i - 1]
-                : Vector2.Normalize(line[i] - line[i - 1]) + Vector2.Normalize(line[i + 1] - line[i]);
-            dir = Vector2.Normalize(dir);
-            var side = new Vector2(dir.Y, -dir.X) * (way.Width / 2);
-            if (i > 0) along += Vector2.Distance(line[i - 1], line[i]);
-            edges[i] = (line[i] - side, line[i] + side, along);
+            Vector3 left = ribbon.Positions[2 * i], right = ribbon.Positions[2 * i + 1];
+            edges[i] = (new Vector2(left.X, left.Z), new Vector2(right.X, right.Z), ribbon.UVs[2 * i].Y * DashTile);
         }
         return edges;
     }

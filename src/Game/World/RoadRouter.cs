@@ -46,7 +46,21 @@ public sealed class Route
         var along = new float[points.Count];
         for (int i = 1; i < points.Count; i++) along[i] = along[i - 1] + Vector2.Distance(points[i - 1], points[i]);
         Along = along;
-        Seconds = SpeedPlan.Seconds(points, along, SpeedPlan.Make(points, along, speeds, 1f, stopAtEnd: true));
+        var time = new float[points.Count];
+        Seconds = SpeedPlan.Seconds(points, along, SpeedPlan.Make(points, along, speeds, 1f, stopAtEnd: true), time);
+        TimeAt = time;
+    }
+
+    /// Seconds from the start to each point, as <see cref="Seconds"/> counts them.
+    public IReadOnlyList<float> TimeAt { get; }
+
+    /// Seconds still to drive from a point <paramref name="distance"/> metres along.
+    public float SecondsLeft(float distance)
+    {
+        var (_, i) = At(distance);
+        float span = Along[i + 1] - Along[i];
+        float t = span <= 0f ? 0f : Math.Clamp((distance - Along[i]) / span, 0f, 1f);
+        return MathF.Max(0f, Seconds - (TimeAt[i] + (TimeAt[i + 1] - TimeAt[i]) * t));
     }
 
     public IReadOnlyList<Vector2> Points { get; }
@@ -409,11 +423,12 @@ public static class SpeedPlan
     }
 
     /// The time a line takes from a standstill, pulling away at a comfortable rate, to the plan.
-    public static float Seconds(IReadOnlyList<Vector2> points, IReadOnlyList<float> along, float[] plan)
+    public static float Seconds(IReadOnlyList<Vector2> points, IReadOnlyList<float> along, float[] plan, float[]? timeAt = null)
     {
         float seconds = 0f, v = 0f;
         for (int i = 1; i < points.Count; i++)
         {
+            if (timeAt is not null) timeAt[i - 1] = seconds;
             float d = along[i] - along[i - 1];
             float reachable = MathF.Sqrt(v * v + 2f * Accelerating * d);
             float next = MathF.Min(plan[i], reachable);
@@ -421,6 +436,7 @@ public static class SpeedPlan
             seconds += d / mean;
             v = next;
         }
+        if (timeAt is { Length: > 0 }) timeAt[^1] = seconds;
         return seconds;
     }
 

@@ -20,6 +20,7 @@ public static class HudEffects
         var line = Panel(hud.Interact, "HintLine", Top, new Vector2(0, 84), new Vector2(620, 46), blocksPresses: false);
         var text = Label(line, "HintText", "", Center, Vector2.Zero, new Vector2(600, 40), 19);
         line.SetActive(false);
+        hud.InCockpitAt(line, Top, Hud.CockpitTopLine);
         var hints = scene.Create("Hints");
         var writers = new List<ScrollingText>();
         for (int i = 0; i < HudTextContent.Hints.Length; i++)
