@@ -41,6 +41,7 @@ public sealed partial class Traffic
     float sinceNearLanes = float.MaxValue;
     Vector2 player2, playerVelocity2;
     bool sirenOn, playerOnRoad;
+    VehicleController? playerCar;
     Vector2 playerForward2 = Vector2.UnitY;
 
     public IReadOnlyList<TrafficCar> TrafficCars => cars;
@@ -66,6 +67,7 @@ public sealed partial class Traffic
 
     void StepCars(float dt, VehicleController? player)
     {
+        playerCar = player;
         if (player is { GameObject.IsDestroyed: false })
         {
             var p = player.Transform.Position;
@@ -154,7 +156,8 @@ public sealed partial class Traffic
         float along = 8f + (float)rng.NextDouble() * MathF.Max(0f, lane.Length - 16f);
         var (at, dir) = lane.At(along);
         float d = Vector2.Distance(at, player2);
-        if (d < SpawnNear || d > SpawnFar || InSight(at)) return;
+        // Never ahead of the camera, however far: a car does not appear in the player's way.
+        if (d < SpawnNear || d > SpawnFar || InSight(at, SpawnFar + 60f, coverHides: false)) return;
         foreach (var other in cars)
             if (Vector2.Distance(other.MapPosition, at) < 30f) return;
         int kind = PickKind();
@@ -223,7 +226,8 @@ public sealed partial class Traffic
         // A car stuck for a long while (two caught nose to nose where a way turns round) goes even
         // in sight, unless it stands right in front of the player.
         var eye = EyePosition();
-        if (car.Still > StuckSeconds * 1.5f && Vector2.Distance(at, new Vector2(eye.X, eye.Z)) > 40f) return true;
+        float fromEye = Vector2.Distance(at, new Vector2(eye.X, eye.Z));
+        if ((car.Still > StuckSeconds * 1.5f && fromEye > 40f) || (car.Still > StuckSeconds * 4f && fromEye > 15f)) return true;
         bool seen = InSight(at);
         if (seen) return false;
         if (Vector2.Distance(at, player2) > Gone) return true;
@@ -266,7 +270,10 @@ public sealed partial class Traffic
 
         // A driver whose line is not where the car is (the car was pushed off it, or the lanes were
         // drawn again under it) takes the lanes on from where the car is, as does one at its line's end.
-        if (car.Physical && car.Driver is { } d && d.OffLine > LostLine) car.LostFor += dt; else car.LostFor = 0f;
+        // So does one held up by something that is not traffic (it wants to go, the road ahead is
+        // clear to the traffic, the driver sees something): it sets off again from its lane.
+        bool heldByNothing = car.Physical && car.Still > 8f && car.Wanted > 1f && car.BlockedBy is null;
+        if (car.Physical && car.Driver is { } d && (d.OffLine > LostLine || heldByNothing)) car.LostFor += dt; else car.LostFor = 0f;
         if (car.Physical && car.Driver is { } stopped && (stopped.Arrived || car.LostFor > 1f))
         {
             car.LostFor = 0f;
@@ -463,7 +470,7 @@ public sealed partial class Traffic
                 leadSpeed = MathF.Max(0f, Vector2.Dot(m.Velocity, forward));
                 isPlayer = m.Position == player2;
                 // The player's car comes first among the movers, the traffic's in order after it.
-                car.BlockedBy = isPlayer ? null : k - (movers.Count - cars.Count) is var n && n >= 0 && n < cars.Count ? cars[n] : null;
+                car.BlockedBy = isPlayer ? playerCar : k - (movers.Count - cars.Count) is var n && n >= 0 && n < cars.Count ? cars[n] : null;
             }
         }
         foreach (var p in people)

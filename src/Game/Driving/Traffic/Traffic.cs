@@ -36,6 +36,8 @@ public sealed partial class Traffic : Component
     public int Density = TrafficDensitySetting.Medium;
     /// Traffic cars more than 3 m from any lane now.
     public int OffRoad;
+    /// While set, the density follows the stored setting; a test may hold it instead.
+    public bool FollowSetting = true;
 
     /// Places no car may be left standing on and no parked car stands on: bays, washes, rings.
     public readonly List<Vector2> KeepClear = new();
@@ -58,7 +60,7 @@ public sealed partial class Traffic : Component
         if (sinceDensity >= DensityLook)
         {
             sinceDensity = 0f;
-            Density = TrafficDensitySetting.Read(Prefs);
+            if (FollowSetting) Density = TrafficDensitySetting.Read(Prefs);
         }
         bool photo = PlayerSituation.Of(Scene!).InPhoto;
         float dt = photo ? 0f : Time.DeltaTime;
@@ -90,9 +92,9 @@ public sealed partial class Traffic : Component
 
     /// Whether the player could see something standing at a map point: in front of the camera and
     /// near enough. In the drive's first second nothing is seen (the opening cover is up).
-    public bool InSight(Vector2 at, float within = 260f)
+    public bool InSight(Vector2 at, float within = 260f, bool coverHides = true)
     {
-        if (alive < 1f) return false;
+        if (coverHides && alive < 1f) return false;
         var from = EyePosition();
         var to = new Vector3(at.X, from.Y, at.Y) - from;
         float d = to.Length();
