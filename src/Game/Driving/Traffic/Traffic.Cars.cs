@@ -31,6 +31,8 @@ public sealed partial class Traffic
     public const float HoldAtMost = 12f;
     /// Metres off its driver's line past which a car is taken to have lost it.
     public const float LostLine = 5f;
+    /// Metres from the camera within which a car shows its small parts (chrome, plate, rims, cabin).
+    public const float DetailWithin = 110f;
     /// Metres behind a car the police car's siren makes it pull over, and how far over it goes.
     public const float SirenReach = 70f, PullOverBy = 1.9f;
 
@@ -309,6 +311,8 @@ public sealed partial class Traffic
             car.Speed = MathF.Max(0f, car.Speed);
             car.Glide(dt, Height(car));
         }
+        var eye = EyePosition();
+        car.ShowDetail(Vector2.DistanceSquared(car.MapPosition, new Vector2(eye.X, eye.Z)) < DetailWithin * DetailWithin);
         float moving = car.Physical ? car.BodySpeed : car.Speed;
         car.Still = moving < 0.3f ? car.Still + dt : 0f;
         if (car.Lamps is { } lamps) lamps.Braking = braking || (wanted < moving - 0.5f);

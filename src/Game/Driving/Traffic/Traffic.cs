@@ -47,7 +47,7 @@ public sealed partial class Traffic : Component
     Mover[] moverBuffer = new Mover[32];
     Random rng = new(Seed);
     float sinceDensity = float.MaxValue;
-    float alive;
+    float alive, sincePersonTry = float.MaxValue;
     bool photoHeld;
     GameObject? cameraObject;
     Transform? eye;
@@ -144,11 +144,18 @@ public sealed partial class Traffic : Component
             if (Vector2.Distance(at, focus) > PeopleGone && !InSight(at)) { Scene!.Destroy(p.GameObject); people.RemoveAt(i); continue; }
             p.Step(dt, near);
             // Only people near the camera swing their limbs; farther off they glide (too small to tell).
-            bool animate = !photoHeld && Vector2.DistanceSquared(at, eye2) < AnimateWithin * AnimateWithin;
+            bool close = Vector2.DistanceSquared(at, eye2) < AnimateWithin * AnimateWithin;
+            bool animate = !photoHeld && close;
             if (p.Joints.Body is { } body && body.Enabled != animate) Freeze(p, !animate);
+            p.ShowDetail(close);
         }
         int wanted = PeopleAt[Math.Clamp(Density, 0, 3)];
-        for (int tries = 0; people.Count < wanted && tries < 6; tries++) TrySpawnPerson(focus);
+        sincePersonTry += dt;
+        if (people.Count < wanted && sincePersonTry > 0.2f)
+        {
+            sincePersonTry = 0f;
+            for (int tries = 0; people.Count < wanted && tries < 6; tries++) TrySpawnPerson(focus);
+        }
         while (people.Count > wanted)
         {
             Scene!.Destroy(people[^1].GameObject);
