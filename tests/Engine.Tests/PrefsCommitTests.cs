@@ -165,6 +165,7 @@ public sealed class PrefsCommitTests : IDisposable
     [Theory]
     [InlineData("CREATE TABLE customers (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO customers VALUES (1, 'Ana');")]
     [InlineData("CREATE TABLE prefs (name TEXT, price REAL); INSERT INTO prefs VALUES ('bread', 2.5);")]
+    [InlineData("CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER, value, owner TEXT); INSERT INTO prefs VALUES ('Cash', 0, 5, 'Ana');")]
     public void A_database_that_is_not_a_profile_is_never_written(string sql)
     {
         using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))

@@ -11,7 +11,12 @@ namespace Engine.Prefs;
 /// at a commit (the runtime's end of every frame), one transaction each, so the writes of one action
 /// land together or not at all, and a committed frame is on the disk past a killed process or a power cut.
 ///
+/// Every row carries a checksum of its key, type and value, written with it and checked when the
+/// profile is read at the start (a profile from before the checksums gets them then, in one transaction).
+///
 /// Whatever state the file is in, the game starts and the player is told once:
+/// - rows whose checksum does not match them (a byte changed on the disk) count as a new player's,
+///   are named, and stay on disk as they are until the game writes them;
 /// - rows the store cannot read, or whose values lie outside what the game uses (the <see cref="ValueRule"/>),
 ///   count as unset and stay on disk as they are until the game writes them;
 /// - a damaged file is kept aside and a fresh profile starts;
@@ -61,6 +66,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     readonly List<string> unreadable = new();
     // Rows read at the start whose values the rule refused: "key" (why).
     readonly List<string> refused = new();
+    // Rows read at the start whose checksum does not match them: "key".
+    readonly List<string> damaged = new();
     // Keys changed in memory whose write has not reached the disk yet; throttled ones apart.
     readonly HashSet<string> pending = new(StringComparer.Ordinal);
     readonly HashSet<string> throttled = new(StringComparer.Ordinal);
@@ -220,7 +227,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         // SQLite opens a file it may not write read-only without a word: ask.
         if (raw.sqlite3_db_readonly(db, "main") == 1) throw new SqliteException("the profile file is read-only", SqliteReadOnly);
         WaitNoLongerThanTheStartAllows(db);
-        Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
+        Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value, checksum INTEGER) WITHOUT ROWID;");
+        WaitNoLongerThanTheStartAllows(db);
+        GiveRowsTheirSums(db);
         WaitNoLongerThanTheStartAllows(db);
         if (load)
         {
@@ -233,7 +242,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         finally { RollBackIfOpen(db); }
         raw.sqlite3_busy_timeout(db, PlayLockWaitMs);
         Check(db, raw.sqlite3_prepare_v2(db,
-            "INSERT INTO prefs(key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;",
+            "INSERT INTO prefs(key, type, value, checksum) VALUES (?1, ?2, ?3, ?4) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value, checksum = excluded.checksum;",
             out var statement));
         upsert = statement;
     }
@@ -256,11 +265,39 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             prefs = raw.sqlite3_column_int64(schema, 1);
         }
         if (prefs == 0) return things > 0;
-        int columns = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs LIMIT 0;", out var probe);
-        probe.Dispose();
-        if (columns == raw.SQLITE_OK) return false;
-        if (raw.sqlite3_errmsg(db).utf8_to_string()?.StartsWith("no such column", StringComparison.Ordinal) == true) return true;
-        throw Error(db, columns);
+        var columns = Columns(db);
+        // The game's table before rows had checksums, or since.
+        return !(columns.SetEquals(["key", "type", "value"]) || columns.SetEquals(["key", "type", "value", "checksum"]));
+    }
+
+    /// The names of the prefs table's columns, in lower case.
+    static HashSet<string> Columns(sqlite3 db)
+    {
+        Check(db, raw.sqlite3_prepare_v2(db, "SELECT lower(name) FROM pragma_table_info('prefs');", out var info));
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        using (info)
+        {
+            int rc;
+            while ((rc = raw.sqlite3_step(info)) == raw.SQLITE_ROW) names.Add(raw.sqlite3_column_text(info, 0).utf8_to_string() ?? "");
+            if (rc != raw.SQLITE_DONE) throw Error(db, rc);
+        }
+        return names;
+    }
+
+    /// A profile from before rows carried checksums gets them, every row in one transaction, as its
+    /// rows are: from now on a row changed by anything but the game is found when the profile is read.
+    static void GiveRowsTheirSums(sqlite3 db)
+    {
+        if (Columns(db).Contains("checksum")) return;
+        RowSum.Register(db);
+        try
+        {
+            Exec(db, "BEGIN IMMEDIATE;");
+            Exec(db, "ALTER TABLE prefs ADD COLUMN checksum INTEGER;");
+            Exec(db, $"UPDATE prefs SET checksum = {RowSum.SqlFunction}(key, type, value);");
+            Exec(db, "COMMIT;");
+        }
+        finally { RollBackIfOpen(db); }
     }
 
     /// Throws a damage error unless the file's structure is sound. Rows whose contents break the
@@ -289,6 +326,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         Values.Clear();
         unreadable.Clear();
         refused.Clear();
+        damaged.Clear();
         loaded = false;
         string aside;
         try { aside = KeepAside("damaged"); }
@@ -390,7 +428,16 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         Values.Clear();
         unreadable.Clear();
         refused.Clear();
-        int rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs;", out var rows);
+        damaged.Clear();
+        int rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value, checksum FROM prefs;", out var rows);
+        bool summed = rc == raw.SQLITE_OK;
+        if (!summed)
+        {
+            rows.Dispose();
+            // A profile from before rows had checksums (read where it cannot be given them).
+            if (raw.sqlite3_errmsg(db).utf8_to_string()?.StartsWith("no such column", StringComparison.Ordinal) == true)
+                rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs;", out rows);
+        }
         if (rc != raw.SQLITE_OK)
         {
             rows.Dispose();
@@ -402,7 +449,14 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             while ((rc = raw.sqlite3_step(rows)) == raw.SQLITE_ROW)
             {
-                if (raw.sqlite3_column_type(rows, 0) != raw.SQLITE_TEXT) { unreadable.Add("a row without a key"); continue; }
+                bool keyed = raw.sqlite3_column_type(rows, 0) == raw.SQLITE_TEXT;
+                // Checked before anything else is made of the row: its key may be what was changed.
+                if (summed && (raw.sqlite3_column_type(rows, 3) != raw.SQLITE_INTEGER || raw.sqlite3_column_int64(rows, 3) != RowSum.Of(rows)))
+                {
+                    damaged.Add(keyed ? Quote(Text(rows, 0)) : "a row without a key");
+                    continue;
+                }
+                if (!keyed) { unreadable.Add("a row without a key"); continue; }
                 var key = Text(rows, 0);
                 if (ReadValue(rows, out var type, out var value) is { } why) unreadable.Add($"{Quote(key)} ({why})");
                 else if (rule?.Invoke(new PrefEntry(key, type, value!)) is { } unusable) refused.Add($"{Quote(key)} ({unusable})");
@@ -450,6 +504,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     void TellUnreadable()
     {
+        if (damaged.Count > 0)
+            Notify("Part of your saved profile was damaged on the disk and counts as a new player's until the game changes it: " + NameList(damaged) + ".");
         if (unreadable.Count > 0)
             Notify("Some of your saved profile could not be read; it counts as unset until the game changes it: " + NameList(unreadable) + ".");
         if (refused.Count > 0)
@@ -527,14 +583,18 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         var s = upsert!;
         raw.sqlite3_reset(s);
         raw.sqlite3_clear_bindings(s);
-        raw.sqlite3_bind_text(s, 1, key);
+        // Key and text as the bytes their checksum is made of.
+        var keyBytes = Encoding.UTF8.GetBytes(key);
+        var text = type == PrefType.String ? Encoding.UTF8.GetBytes((string)value) : [];
+        raw.sqlite3_bind_text(s, 1, keyBytes);
         raw.sqlite3_bind_int64(s, 2, (long)type);
         _ = type switch
         {
             PrefType.Int => raw.sqlite3_bind_int64(s, 3, (int)value),
             PrefType.Float => raw.sqlite3_bind_double(s, 3, (float)value),
-            _ => raw.sqlite3_bind_text(s, 3, (string)value),
+            _ => raw.sqlite3_bind_text(s, 3, text),
         };
+        raw.sqlite3_bind_int64(s, 4, RowSum.Of(keyBytes, type, value, text));
         int rc = raw.sqlite3_step(s);
         if (rc != raw.SQLITE_DONE)
         {
