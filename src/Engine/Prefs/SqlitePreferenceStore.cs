@@ -28,8 +28,9 @@ namespace Engine.Prefs;
 /// - a profile file deleted, moved or replaced while the game runs is found at the next commit, and
 ///   everything the game holds is written to a new file at the path.
 /// Dispose (a clean exit) commits, then folds the journal into the main file, so that file alone
-/// holds everything. Everything here runs on the main thread.
-public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
+/// holds everything. The store is used from the main thread; its commits run on a writer thread of its
+/// own (SqlitePreferenceStore.Writer.cs), so a frame never waits for the disk's flush.
+public sealed partial class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     /// The longest the start waits, in all, for a profile another program holds locked.
     public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
@@ -73,9 +74,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     readonly HashSet<string> throttled = new(StringComparer.Ordinal);
     double frameClock;
     double? throttledCommittedAt;
-    readonly HashSet<int> toldKinds = new();
-    TimeSpan? failedAt;
-    Exception? lastFailure;
 
     /// Opens (or creates) the profile at path. rule, when given, says which stored values the game
     /// can use; the others read as absent, as for a new player.
@@ -84,33 +82,40 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         this.path = FullPath(path) ?? path ?? "";
         this.rule = rule;
         Open();
+        StartWriter();
     }
 
     public string FilePath => path;
 
     /// False while changes are not reaching the disk: running on memory, or writes failing for now.
-    public bool Persistent => connection is not null && failedAt is null;
+    public bool Persistent => writable && !failing;
 
     /// True when another copy of the game had this profile open: this one read it and runs on memory.
-    public bool InUseByAnotherGame { get; private set; }
+    public bool InUseByAnotherGame => inUseByAnotherGame;
 
     /// SQLite's synchronous setting on the open profile (2: FULL), -1 when running on memory.
     internal long Synchronous
     {
         get
         {
-            if (connection?.Handle is not { } db) return -1;
-            Check(db, raw.sqlite3_prepare_v2(db, "PRAGMA synchronous;", out var statement));
-            using (statement) return raw.sqlite3_step(statement) == raw.SQLITE_ROW ? raw.sqlite3_column_int64(statement, 0) : -1;
+            lock (diskLock)
+            {
+                if (connection?.Handle is not { } db) return -1;
+                Check(db, raw.sqlite3_prepare_v2(db, "PRAGMA synchronous;", out var statement));
+                using (statement) return raw.sqlite3_step(statement) == raw.SQLITE_ROW ? raw.sqlite3_column_int64(statement, 0) : -1;
+            }
         }
     }
 
     /// How long after a failed write the disk is tried again (changes in between wait in memory).
+    /// Read on the main thread.
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(2);
 
     /// For tests of what a kill leaves: called at every moment one could come between two writes,
-    /// with what comes next: "set KEY" (the game changed a key, in memory), then in a commit "begin",
-    /// "row KEY" for each key, "commit", and "committed" once it is on the disk.
+    /// with what comes next. On the main thread: "set KEY" (the game changed a key, in memory) and
+    /// "batch N" (the changes so far are handed to the writer as batch N). On the writer's thread, in
+    /// a commit: "begin", "row KEY" for each key, "commit", and "committed N" once every batch up to
+    /// N is on the disk.
     public Action<string>? WriteStage { get; set; }
 
     static string? FullPath(string? path)
@@ -136,7 +141,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (!TakeLock())
             {
-                InUseByAnotherGame = true;
+                inUseByAnotherGame = true;
                 bool read = File.Exists(path) && ReadWhatItHolds();
                 if (!read) Values.Clear();
                 Notify(read
@@ -512,172 +517,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             Notify("Some saved values lie outside what the game uses and count as a new player's until the game changes them: " + NameList(refused) + ".");
     }
 
-    // ---- writing ----
-
-    protected override void Persist(string key, bool throttle)
-    {
-        if (connection is null || disposed) return; // running on memory
-        if (throttle && !pending.Contains(key)) throttled.Add(key);
-        else
-        {
-            pending.Add(key);
-            throttled.Remove(key);
-        }
-        WriteStage?.Invoke("set " + key);
-    }
-
-    public override void EndFrame(double clock, bool everything)
-    {
-        frameClock = clock;
-        CommitWaiting(everything, lastTry: false);
-    }
-
-    public override void Commit() => CommitWaiting(everything: true, lastTry: false);
-
-    /// Commits what waits: the changes since the last commit, and the throttled values when their
-    /// second is up (or with everything). A failing disk is not asked again before RetryDelay.
-    void CommitWaiting(bool everything, bool lastTry)
-    {
-        if (connection is null || disposed) return;
-        bool withThrottled = throttled.Count > 0
-            && (everything || throttledCommittedAt is not { } at || frameClock - at >= ThrottleSeconds - 1e-9);
-        if (pending.Count == 0 && !withThrottled) return;
-        if (!lastTry && failedAt is { } failed && clock.Elapsed < failed + RetryDelay) return;
-        if (HasMoved() && !Rehome()) return;
-        if (Flush(withThrottled) && withThrottled) throttledCommittedAt = frameClock;
-    }
-
-    /// Writes the waiting changes in one transaction. False when it failed: they wait in memory.
-    bool Flush(bool withThrottled)
-    {
-        var db = connection!.Handle!;
-        try
-        {
-            WriteStage?.Invoke("begin");
-            Exec(db, "BEGIN IMMEDIATE;");
-            foreach (var key in pending) Write(db, key);
-            if (withThrottled) foreach (var key in throttled) Write(db, key);
-            WriteStage?.Invoke("commit");
-            Exec(db, "COMMIT;");
-            pending.Clear();
-            if (withThrottled) throttled.Clear();
-            failedAt = null;
-            WriteStage?.Invoke("committed");
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            RollBackIfOpen(db);
-            failedAt = clock.Elapsed;
-            lastFailure = e;
-            if (toldKinds.Add(Kind(e)))
-                Notify($"Your profile could not be saved ({Reason(e)}). The game goes on and will try again.");
-            return false;
-        }
-    }
-
-    void Write(sqlite3 db, string key)
-    {
-        WriteStage?.Invoke("row " + key);
-        var (type, value) = Values[key];
-        var s = upsert!;
-        raw.sqlite3_reset(s);
-        raw.sqlite3_clear_bindings(s);
-        // Key and text as the bytes their checksum is made of.
-        var keyBytes = Encoding.UTF8.GetBytes(key);
-        var text = type == PrefType.String ? Encoding.UTF8.GetBytes((string)value) : [];
-        raw.sqlite3_bind_text(s, 1, keyBytes);
-        raw.sqlite3_bind_int64(s, 2, (long)type);
-        _ = type switch
-        {
-            PrefType.Int => raw.sqlite3_bind_int64(s, 3, (int)value),
-            PrefType.Float => raw.sqlite3_bind_double(s, 3, (float)value),
-            _ => raw.sqlite3_bind_text(s, 3, text),
-        };
-        raw.sqlite3_bind_int64(s, 4, RowSum.Of(keyBytes, type, value, text));
-        int rc = raw.sqlite3_step(s);
-        if (rc != raw.SQLITE_DONE)
-        {
-            var error = Error(db, rc);
-            raw.sqlite3_reset(s);
-            throw error;
-        }
-        raw.sqlite3_reset(s);
-    }
-
-    static void RollBackIfOpen(sqlite3 db)
-    {
-        if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK;");
-    }
-
-    // ---- the file under the game ----
-
-    const int FcntlHasMoved = 20; // SQLITE_FCNTL_HAS_MOVED
-
-    [DllImport("e_sqlite3", EntryPoint = "sqlite3_file_control")]
-    static extern int FileControl(IntPtr db, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int op, ref int arg);
-
-    /// Whether the file the store has open is no longer the one at the path: deleted, moved away,
-    /// or replaced by another. SQLite itself compares the two; where it cannot be asked, a file no
-    /// longer there counts.
-    bool HasMoved()
-    {
-        try
-        {
-            int moved = 0;
-            if (FileControl(connection!.Handle!.DangerousGetHandle(), "main", FcntlHasMoved, ref moved) == raw.SQLITE_OK) return moved != 0;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
-        return !File.Exists(path);
-    }
-
-    /// The profile's file went from under the game: whatever now stands at the path is kept aside,
-    /// and everything the game holds is written to a new file there. False when that cannot be done:
-    /// the game then runs on memory.
-    bool Rehome()
-    {
-        // The journal beside the path is still this store's: folded into the file it had open (gone
-        // from the path now) and emptied, it is removed, so that it is never taken for the journal
-        // of whatever stands at the path now.
-        raw.sqlite3_exec(connection!.Handle!, "PRAGMA wal_checkpoint(TRUNCATE);");
-        Close();
-        string? replacement = null;
-        try
-        {
-            if (new FileInfo(path + "-wal") is { Exists: true, Length: 0 })
-            {
-                File.Delete(path + "-wal");
-                File.Delete(path + "-shm");
-            }
-            if (File.Exists(path)) replacement = Path.GetFileName(KeepAside("replaced"));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // The lock went with its file if the folder went: take it again on the new one.
-            if (lockFile is null || !File.Exists(path + LockSuffix))
-            {
-                ReleaseLock();
-                if (!TakeLock())
-                {
-                    InUseByAnotherGame = true;
-                    Notify("Your profile's file was removed while the game ran, and another copy of the game has since made a new one. This one goes on, but changes made here will not be kept.");
-                    return false;
-                }
-            }
-            OpenWritable(load: false);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Close();
-            ReleaseLock();
-            Notify($"Your profile's file was {(replacement is null ? "deleted or moved" : "replaced")} while the game ran, and a new one cannot be written ({Reason(e)}). The game goes on, but changes made now will not be kept.");
-            return false;
-        }
-        foreach (var key in Values.Keys) pending.Add(key);
-        throttled.Clear();
-        Notify(replacement is null
-            ? $"Your profile's file was deleted or moved while the game ran. Everything the game holds has been saved to a new file at {path}."
-            : $"Your profile's file was replaced while the game ran. The file put in its place has been kept as {replacement}, and everything the game holds has been saved to a new file at {path}.");
-        return true;
-    }
+    // ---- helpers ----
 
     /// Failures of one kind are told once: a full disk, a lock, a read-only file, a disk error.
     static int Kind(SqliteException e) =>
@@ -700,8 +540,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         PathTooLongException => "its path is too long",
         _ => e.Message.TrimEnd('.'),
     };
-
-    // ---- helpers ----
 
     static SqliteConnection Connect(string dataSource, SqliteOpenMode mode)
     {
@@ -745,31 +583,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         connection = null;
     }
 
-    /// A clean exit: every waiting change gets one more try, and the journal is folded into the main
-    /// file, so the profile is one self-contained file. Changes that still could not be written are
-    /// told as lost.
-    public void Dispose()
-    {
-        if (disposed) return;
-        if (connection is not null)
-        {
-            CommitWaiting(everything: true, lastTry: true);
-            if (connection is { } c)
-            {
-                var db = c.Handle!;
-                raw.sqlite3_busy_timeout(db, PlayLockWaitMs);
-                // A checkpoint that cannot finish leaves the data safe in the journal; SQLite folds it in at the next open.
-                raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE);");
-            }
-            int n = pending.Count + throttled.Count;
-            if (n > 0 && lastFailure is not null)
-                Notify($"{n} change{(n == 1 ? "" : "s")} to your profile could not be saved and {(n == 1 ? "is" : "are")} lost ({Reason(lastFailure)}).");
-        }
-        disposed = true;
-        Close();
-        // Only once SQLite has let go of the file: another game may have it now.
-        ReleaseLock();
-    }
 }
 
 /// Where the profile lives: the user's data folder, per platform conventions.
