@@ -163,8 +163,9 @@ public sealed class FullMap : Component
             Button(routes, "RouteTo_" + city.Name, city.Name, TopLeft, new Vector2(0, 36 + (index - 1) * 40), new Vector2(200, 34),
                 () => PlayerRoute.Of(scene).Request(new RouteRequest(City: index)), Color.FromBytes(30, 80, 140, 235));
         }
-        Button(routes, "FullMapClearRoute", "CLEAR ROUTE  (X)", TopLeft, new Vector2(0, 36 + WorldLayout.Cities.Length * 40 + 10), new Vector2(200, 38),
+        var clear = Button(routes, "FullMapClearRoute", "CLEAR ROUTE  (X)", TopLeft, new Vector2(0, 36 + WorldLayout.Cities.Length * 40 + 10), new Vector2(200, 38),
             () => PlayerRoute.Of(scene).Request(new RouteRequest(Clear: true)));
+        KeyCaption.Follow(clear.GetComponentInChildren<Text>(includeHidden: true)!, "CLEAR ROUTE  ({clearroute})");
         Label(canvas, "FullMapHowTo", "Click the map or a name for a route", Bottom, new Vector2(0, -6), new Vector2(600, 24), 16).Color = Color.FromBytes(170, 180, 200);
         var placer = cameraObject.AddComponent<MapIcons>();
         placer.MapCamera = camera;
