@@ -215,8 +215,8 @@ public sealed class FullMap : Component
         // The map pauses the game itself; the pause menu's pause leaves it alone.
         if (Time.IsPausedBy(PauseReasons.Menu)) return;
         if (Input.GetKeyDown(KeyMap.FullMap)) Toggle();
-        // Escape closes the map, as it closes any screen over the game.
-        else if (IsOpen && Input.GetKeyDown(KeyMap.Back)) Close();
+        // Escape closes the map, as it closes any screen over the game, and that press does nothing else.
+        else if (IsOpen && Input.UseKeyDown(KeyMap.Back)) Close();
     }
 
     protected override void LateUpdate()
