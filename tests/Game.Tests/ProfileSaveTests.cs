@@ -61,7 +61,7 @@ public sealed class ProfileSaveTests : IDisposable
         var store = Store(s => s.SetInt(ProfileKeys.Cash, Start));
         var snapshots = new List<(string Stage, string Path)>();
         var game = TestGame.Start(store: store);
-        store.WriteStage = stage => snapshots.Add((stage, Snapshot(snapshots.Count)));
+        store.WriteStage = stage => { lock (snapshots) snapshots.Add((stage, Snapshot(snapshots.Count))); };
         var changer = game.First<ColorChanger1>();
         // Each action as a button press does it, between two frames; each frame commits.
         foreach (var act in new Action[] { changer.SetColorRed_Car, changer.SetWindows50, changer.SetCar1Horn2, () => game.First<Cash>().OnShowComplete("rewardedVideo", Engine.Ads.ShowCompletionState.Completed) })
@@ -74,7 +74,7 @@ public sealed class ProfileSaveTests : IDisposable
         store.SetInt(ProfileKeys.CarSel, 1);
         game.Runtime.LoadScene(GameSetup.Gameplay);
         game.Frames(2);
-        store.WriteStage = stage => snapshots.Add((stage, Snapshot(snapshots.Count)));
+        store.WriteStage = stage => { lock (snapshots) snapshots.Add((stage, Snapshot(snapshots.Count))); };
         var coin = game.First<CollectCoin>().CoinObject(1)!;
         Triggers.Enter(coin, game.Scene.Create("Visitor", tag: "Player").AddComponent<Collider>());
         game.Frame();
