@@ -151,7 +151,8 @@ public sealed class FullMap : Component
         Label(legend, "LegendYouText", "your car", TopLeft, new Vector2(42, row * 40), new Vector2(200, 30), 20, TextAlign.Left);
 
         var map = scene.Create("FullMap").AddComponent<FullMap>();
-        Button(canvas, "FullMapClose", "CLOSE  (M)", TopRight, new Vector2(-40, 28), new Vector2(200, 52), map.Close, AccentColor);
+        var close = Button(canvas, "FullMapClose", "CLOSE  (M)", TopRight, new Vector2(-40, 28), new Vector2(200, 52), map.Close, AccentColor);
+        KeyCaption.Follow(close.GetComponentInChildren<Text>(includeHidden: true)!, "CLOSE  ({map})");
         click.Click += () => map.PickAt(scene.Runtime.Ui.ToReference(scene.Runtime.Input.PointerPosition), scene.Runtime.Ui.RectOf(area));
 
         // The route's own column: to a city, and an end to the route.
@@ -163,8 +164,9 @@ public sealed class FullMap : Component
             Button(routes, "RouteTo_" + city.Name, city.Name, TopLeft, new Vector2(0, 36 + (index - 1) * 40), new Vector2(200, 34),
                 () => PlayerRoute.Of(scene).Request(new RouteRequest(City: index)), Color.FromBytes(30, 80, 140, 235));
         }
-        Button(routes, "FullMapClearRoute", "CLEAR ROUTE  (X)", TopLeft, new Vector2(0, 36 + WorldLayout.Cities.Length * 40 + 10), new Vector2(200, 38),
+        var clear = Button(routes, "FullMapClearRoute", "CLEAR ROUTE  (X)", TopLeft, new Vector2(0, 36 + WorldLayout.Cities.Length * 40 + 10), new Vector2(200, 38),
             () => PlayerRoute.Of(scene).Request(new RouteRequest(Clear: true)));
+        KeyCaption.Follow(clear.GetComponentInChildren<Text>(includeHidden: true)!, "CLEAR ROUTE  ({clearroute})");
         Label(canvas, "FullMapHowTo", "Click the map or a name for a route", Bottom, new Vector2(0, -6), new Vector2(600, 24), 16).Color = Color.FromBytes(170, 180, 200);
         var placer = cameraObject.AddComponent<MapIcons>();
         placer.MapCamera = camera;
@@ -214,8 +216,8 @@ public sealed class FullMap : Component
         // The map pauses the game itself; the pause menu's pause leaves it alone.
         if (Time.IsPausedBy(PauseReasons.Menu)) return;
         if (Input.GetKeyDown(KeyMap.FullMap)) Toggle();
-        // Escape closes the map, as it closes any screen over the game.
-        else if (IsOpen && Input.GetKeyDown(KeyMap.Back)) Close();
+        // Escape closes the map, as it closes any screen over the game, and that press does nothing else.
+        else if (IsOpen && Input.UseKeyDown(KeyMap.Back)) Close();
     }
 
     protected override void LateUpdate()
