@@ -332,7 +332,13 @@ public sealed partial class Traffic
     {
         var route = car.Route!;
         float left = route.Length - car.Along;
-        if (car.Chain.Count > 1 && Vector2.Distance(car.MapPosition, car.Chain[0].To.At) > JunctionRadius + 2f)
+        // Only near the first lane's end (or now and then, for a car pushed far along) is it worth
+        // asking which lane the car is on.
+        float toEnd = Vector2.Distance(car.MapPosition, car.Chain[0].To.At);
+        car.SinceLaneLook += Time.DeltaTime;
+        bool look = toEnd < 70f || car.SinceLaneLook > 0.5f;
+        if (look) car.SinceLaneLook = 0f;
+        if (look && car.Chain.Count > 1 && toEnd > JunctionRadius + 2f)
         {
             // Past the first lane's end: the second lane is nearer than the first.
             var first = car.Chain[0].Nearest(car.MapPosition);

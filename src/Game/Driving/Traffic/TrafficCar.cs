@@ -34,7 +34,7 @@ public sealed class TrafficCar : Component, ICloneAware
     /// Its own share of the lanes' speed.
     public float Pace = 1f;
     /// Seconds it has stood still, and been off every lane.
-    public float Still, OffLane, LostFor;
+    public float Still, OffLane, LostFor, SinceLaneLook;
     /// How far it has moved over to the right (pulling over for a police car), metres.
     public float PulledOver;
     /// The junction it is crossing now, by its turn.
