@@ -54,30 +54,45 @@ public class HudLayoutTests
             }
     }
 
-    static TestHost Road(int slot, Vector2 screen)
+    static TestHost Road(int slot, Vector2 screen, int scale = 100)
     {
-        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, slot), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => { p.SetInt(ProfileKeys.CarSel, slot); p.SetInt(ProfileKeys.UiScale, scale); }, scene: GameSetup.Gameplay);
         game.Runtime.Input.ScreenSize = screen;
         game.Run(1.5);
         return game;
     }
 
-    static void NoOverlaps(TestHost game, string state)
+    /// No piece over another, and none reaching out of the screen (cut off).
+    internal static void NoOverlaps(TestHost game, string state)
     {
-        var overlaps = Overlaps(Pieces(game)).ToList();
-        Assert.True(overlaps.Count == 0, state + ":\n" + string.Join("\n", overlaps));
+        var pieces = Pieces(game);
+        var screen = Canvas.RectFor(game.Runtime.Input.ScreenSize);
+        var problems = Overlaps(pieces).Concat(pieces.Where(p => !Inside(p.Rect, screen)).Select(p => $"{p.Name} {p.Rect} reaches out of the screen {screen}")).ToList();
+        Assert.True(problems.Count == 0, $"{state} at {game.Runtime.Ui.Scale:P0}, {game.Runtime.Input.ScreenSize}:\n" + string.Join("\n", problems));
     }
 
-    public static TheoryData<int, int, int> Screens() => new()
+    static bool Inside(Rect r, Rect screen) =>
+        r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.X + r.Width <= screen.X + screen.Width + 0.5f && r.Y + r.Height <= screen.Y + screen.Height + 0.5f;
+
+    /// Every car at the normal size and the largest, and the police car (which shows the most) at every
+    /// HUD and menu scale on both screens.
+    public static TheoryData<int, int, int, int> Screens()
     {
-        { 1, 1280, 720 }, { 3, 1280, 720 }, { 4, 1280, 720 }, { 3, 1920, 1080 },
-    };
+        var data = new TheoryData<int, int, int, int>();
+        foreach (int scale in Game.Settings.TextAndColours.Scales)
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
+                data.Add(3, width, height, scale);
+        foreach (int slot in new[] { 1, 4 })
+            foreach (int scale in new[] { 100, 150 })
+                data.Add(slot, 1280, 720, scale);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Nothing_on_the_road_screen_lies_over_anything_else(int slot, int width, int height)
+    public void Nothing_on_the_road_screen_lies_over_anything_else(int slot, int width, int height, int scale)
     {
-        var game = Road(slot, new Vector2(width, height));
+        var game = Road(slot, new Vector2(width, height), scale);
         NoOverlaps(game, "stopped behind the car");
         game.Tap(KeyMap.CameraView);
         NoOverlaps(game, "in the cockpit");
