@@ -70,38 +70,45 @@ public sealed class RectTransform : Component
     public Rect WorldRect(Vector2 screen) => WorldRect(screen, 1f);
 
     /// The element's rectangle in reference pixels for a window size and a HUD and menu scale.
-    public Rect WorldRect(Vector2 screen, float uiScale) => Locate(screen, uiScale).Rect;
+    public Rect WorldRect(Vector2 screen, float uiScale) => Locate(screen, uiScale, null).Rect;
 
-    (Rect Rect, float Scale) Locate(Vector2 screen, float uiScale)
+    internal (Rect Rect, float Scale) Locate(Vector2 screen, float uiScale, UiScaling.Caps? caps)
     {
         var parentRect = Canvas.RectFor(screen);
         float parentScale = uiScale;
         var parent = GameObject.Parent;
         while (parent is not null)
         {
-            if (parent.GetComponent<RectTransform>() is { } pr) { (parentRect, parentScale) = pr.Locate(screen, uiScale); break; }
+            if (parent.GetComponent<RectTransform>() is { } pr) { (parentRect, parentScale) = pr.Locate(screen, uiScale, caps); break; }
             if (parent.GetComponent<Canvas>() is not null) break;
             parent = parent.Parent;
         }
-        float k = GameObject.Parent is { } up ? UiScaling.GroupScale(up, this, parentRect, parentScale) : parentScale;
+        float k = GameObject.Parent is { } up ? UiScaling.GroupScale(up, this, parentRect, parentScale, caps) : parentScale;
         return (Place(parentRect, k), k);
     }
 }
 
-/// How far a HUD and menu scale above 1 may grow an element. The elements hanging from one point of a
-/// parent (its top-right corner, its centre) grow together about that point, as one picture enlarged,
-/// so they never grow into each other; the group grows only as far as its parent holds all of it, so
-/// nothing is pushed off the screen. Below 1 everything shrinks towards its anchor, which always fits.
+/// How far a HUD and menu scale may grow or shrink an element. The elements hanging from one point of
+/// a parent (its top-right corner, its centre) form a group that grows together about that point, as
+/// one picture enlarged, so they never grow into each other; above 1 the group grows only as far as its
+/// parent holds all of it, so nothing is pushed off the screen, and no further than its cap (what the
+/// screen left it room for beside the other groups, <see cref="UiSystem.HeldScale"/>).
 public static class UiScaling
 {
     public const float Least = 0.75f, Most = 1.5f;
 
+    /// The scale an element (and what lies in it) may lay out at, at most (or, below 1, at least).
+    public sealed class Caps : Dictionary<GameObject, float>;
+
     /// The scale the element lays out at among its siblings under parent, whose rectangle is parentRect
     /// and which itself laid out at parentScale.
-    public static float GroupScale(GameObject parent, RectTransform element, Rect parentRect, float parentScale)
+    public static float GroupScale(GameObject parent, RectTransform element, Rect parentRect, float parentScale, Caps? caps = null)
     {
-        if (parentScale <= 1f || element.Stretch) return parentScale;
+        if (element.Stretch) return parentScale;
         float k = parentScale;
+        if (caps is not null && caps.TryGetValue(element.GameObject, out float cap))
+            k = parentScale > 1f ? MathF.Min(parentScale, cap) : MathF.Max(parentScale, cap);
+        if (parentScale <= 1f) return k;
         foreach (var child in parent.Transform.Children)
         {
             if (child.GameObject.GetComponent<RectTransform>() is not { Stretch: false } rt || rt.Anchor != element.Anchor) continue;

@@ -23,38 +23,44 @@ public sealed class UiSystem
 
     public InputField? Focused { get; private set; }
 
-    float scale = 1f, held = 1f;
+    float scale = 1f;
 
     /// The HUD and menu scale the player chose, 0.75..1.5 (1 is the layout as built): every element,
-    /// its text included, grows or shrinks in place by it, as far as its parent holds it
-    /// (<see cref="UiScaling"/>) and as far as the screen holds what it shows (<see cref="HeldScale"/>).
+    /// its text included, grows or shrinks in place by it, as far as its parent holds it and as far as
+    /// the screen leaves it room beside the rest of what it shows (<see cref="UiScaling"/>).
     public float Scale
     {
         get => scale;
         set => scale = float.IsFinite(value) ? Math.Clamp(value, UiScaling.Least, UiScaling.Most) : 1f;
     }
 
-    /// The scale the screen lays out at now: the chosen one, or as near it as the pieces on screen (what
-    /// takes presses, over the topmost full-screen page) go without one growing into another or out of
-    /// the screen that did not at the normal size. Worked out again whenever what is shown changes.
-    public float HeldScale => held;
-
+    /// How far each group of elements grows now, where the screen holds less than the chosen scale:
+    /// worked out again whenever what is shown changes (<see cref="Hold"/>).
+    readonly UiScaling.Caps caps = new();
     int shownAs;
     Vector2 heldFor;
     float heldOf = 1f;
+
+    /// The scale an element laid out at in the last drawing order (1 where it was not shown).
+    public static float ScaleOf(GameObject go) => go.GetComponent<RectTransform>()?.LayoutScale ?? 1f;
 
     /// The elements of a scene in drawing order, with their rectangles in reference pixels.
     public IReadOnlyList<(GameObject Go, Rect Rect)> DrawOrder(Scene scene)
     {
         var screen = runtime.Input.ScreenSize;
-        if (scale == 1f) { held = 1f; heldOf = 1f; LayOut(scene, 1f); return order; }
-        LayOut(scene, held);
+        if (scale == 1f)
+        {
+            if (caps.Count > 0) caps.Clear();
+            heldOf = 1f;
+            LayOut(scene);
+            return order;
+        }
+        LayOut(scene);
         int shown = Shown();
         if (shown != shownAs || screen != heldFor || scale != heldOf)
         {
-            held = Hold(scene, screen);
+            Hold(scene, screen);
             (heldFor, heldOf) = (screen, scale);
-            LayOut(scene, held);
             shownAs = Shown();
         }
         return order;
@@ -68,12 +74,20 @@ public sealed class UiSystem
         return hash.ToHashCode();
     }
 
-    /// The scale nearest the chosen one, in steps of 5 % towards the normal size, at which no piece lies
-    /// over another or reaches out of the screen where it did not at the normal size.
-    float Hold(Scene scene, Vector2 screen)
+    /// Holds back what would grow into something else or out of the screen: wherever two pieces that
+    /// lie apart at the normal size meet at the chosen scale (or one reaches out of the screen), one of
+    /// them (<see cref="Yields"/>), the pieces beside it in their row or column and what they lie in step 5 % back towards the
+    /// normal size, until nothing meets; the rest keep the chosen scale. Leaves the drawing order laid out.
+    void Hold(Scene scene, Vector2 screen)
     {
         var screenRect = Canvas.RectFor(screen);
-        LayOut(scene, 1f);
+        caps.Clear();
+        float chosen = scale;
+        scale = 1f;
+        LayOut(scene);
+        scale = chosen;
+        normalRects.Clear();
+        foreach (var (go, rect) in order) normalRects[go] = rect;
         var normal = Pieces(screenRect);
         var apart = new HashSet<(GameObject, GameObject)>();
         var outside = new HashSet<GameObject>();
@@ -81,28 +95,68 @@ public sealed class UiSystem
         {
             if (!Within(normal[i].Rect, screenRect)) outside.Add(normal[i].Go);
             for (int j = i + 1; j < normal.Count; j++)
-                if (!Overlap(normal[i].Rect, normal[j].Rect)) apart.Add((normal[i].Go, normal[j].Go));
+                if (!Overlap(normal[i].Rect, normal[j].Rect)) { apart.Add((normal[i].Go, normal[j].Go)); apart.Add((normal[j].Go, normal[i].Go)); }
         }
-        float step = scale > 1f ? -0.05f : 0.05f;
-        for (float k = scale; scale > 1f ? k > 1.001f : k < 0.999f; k += step)
+        var held = new HashSet<GameObject>();
+        for (int round = 0; round < 100; round++)
         {
-            LayOut(scene, k);
+            LayOut(scene);
             var pieces = Pieces(screenRect);
-            if (Keeps(pieces, screenRect, apart, outside)) return k;
+            held.Clear();
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                if (!Within(pieces[i].Rect, screenRect) && !outside.Contains(pieces[i].Go)) held.Add(pieces[i].Go);
+                for (int j = i + 1; j < pieces.Count; j++)
+                    if (Overlap(pieces[i].Rect, pieces[j].Rect) && apart.Contains((pieces[i].Go, pieces[j].Go))) held.Add(Yields(pieces[i].Go, pieces[j].Go));
+            }
+            if (held.Count == 0) return;
+            stepped.Clear();
+            foreach (var go in held) StepBack(go);
         }
-        return 1f;
+        // Still meeting after that many steps (it should not): the normal size, which keeps them apart.
+        foreach (var go in normalRects.Keys) caps[go] = 1f;
+        LayOut(scene);
     }
 
-    static bool Keeps(List<(GameObject Go, Rect Rect)> pieces, Rect screen, HashSet<(GameObject, GameObject)> apart, HashSet<GameObject> outside)
+    /// Of two pieces that meet, the one that steps back: the larger (a pedal or the map yields to a
+    /// button and its words), unless it is back at the normal size already.
+    GameObject Yields(GameObject a, GameObject b)
     {
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            if (!Within(pieces[i].Rect, screen) && !outside.Contains(pieces[i].Go)) return false;
-            for (int j = i + 1; j < pieces.Count; j++)
-                if (Overlap(pieces[i].Rect, pieces[j].Rect) && apart.Contains((pieces[i].Go, pieces[j].Go))) return false;
-        }
-        return true;
+        static float Area(Rect r) => r.Width * r.Height;
+        var (larger, smaller) = Area(normalRects[a]) >= Area(normalRects[b]) ? (a, b) : (b, a);
+        return MathF.Abs(ScaleOf(larger) - 1f) < 0.001f ? smaller : larger;
     }
+
+    readonly Dictionary<GameObject, Rect> normalRects = new();
+    readonly HashSet<GameObject> stepped = new();
+    const float Beside = 16f;
+
+    /// A piece, its neighbours in its row or column (hung from the same point of the same parent, at
+    /// most a small gap apart at the normal size: they keep one size) and what they lie in step back
+    /// towards the normal size, once a round.
+    void StepBack(GameObject go)
+    {
+        if (go.Parent is not { } parent || go.GetComponent<RectTransform>() is not { } rt || !normalRects.TryGetValue(go, out var at)) return;
+        var row = new List<(GameObject Go, Rect Rect)> { (go, at) };
+        for (int i = 0; i < row.Count; i++)
+            foreach (var child in parent.Transform.Children)
+            {
+                var sibling = child.GameObject;
+                if (sibling.GetComponent<RectTransform>() is not { Stretch: false } s || s.Anchor != rt.Anchor || !normalRects.TryGetValue(sibling, out var r)) continue;
+                if (row.Exists(m => m.Go == sibling) || !Near(row[i].Rect, r)) continue;
+                row.Add((sibling, r));
+            }
+        foreach (var (member, _) in row)
+            for (var e = member; e.Parent is { } up && e.GetComponent<RectTransform>() is { } t; e = up)
+            {
+                if (t.Stretch || !stepped.Add(e)) continue;
+                float now = t.LayoutScale;
+                caps[e] = now > 1f ? MathF.Max(1f, now - 0.05f) : MathF.Min(1f, now + 0.05f);
+            }
+    }
+
+    static bool Near(Rect a, Rect b) =>
+        MathF.Max(a.X, b.X) - MathF.Min(a.X + a.Width, b.X + b.Width) < Beside && MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.Height, b.Y + b.Height) < Beside;
 
     /// The pieces the player sees over the topmost full-screen page: what takes presses and is drawn,
     /// leaving out what sits inside another such piece.
@@ -134,8 +188,9 @@ public sealed class UiSystem
     static bool Within(Rect r, Rect screen) =>
         r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.X + r.Width <= screen.X + screen.Width + 0.5f && r.Y + r.Height <= screen.Y + screen.Height + 0.5f;
 
-    void LayOut(Scene scene, float k)
+    void LayOut(Scene scene)
     {
+        float k = scale;
         order.Clear();
         var screen = runtime.Input.ScreenSize;
         sorted.Clear();
@@ -159,7 +214,7 @@ public sealed class UiSystem
         float k = parentScale;
         if (!isCanvasRoot && go.GetComponent<RectTransform>() is { } rt)
         {
-            if (parent is not null) k = UiScaling.GroupScale(parent, rt, parentRect, parentScale);
+            if (parent is not null) k = UiScaling.GroupScale(parent, rt, parentRect, parentScale, caps.Count > 0 ? caps : null);
             rt.LayoutScale = k;
             rect = rt.Place(parentRect, k);
             order.Add((go, rect));
@@ -194,7 +249,7 @@ public sealed class UiSystem
 
     /// The element's rectangle in reference pixels (its parents' layout included).
     public Rect RectOf(GameObject go) =>
-        go.GetComponent<RectTransform>()?.WorldRect(runtime.Input.ScreenSize, held) ?? default;
+        go.GetComponent<RectTransform>()?.Locate(runtime.Input.ScreenSize, scale, caps.Count > 0 ? caps : null).Rect ?? default;
 
     // ---- pointer ----
 
