@@ -13,32 +13,11 @@ namespace Game.Tests;
 /// lies over another, in every view and state, at the window sizes a desktop has.
 public class HudLayoutTests
 {
-    /// The pieces on screen: every shown element that takes presses (buttons, panels, the minimap),
-    /// except what sits inside another such piece; over a screen that covers the game (a pause, the
-    /// map), only what lies on that cover.
-    public static List<(string Name, Rect Rect)> Pieces(TestHost game)
-    {
-        var ui = game.Runtime.Ui;
-        var screen = Canvas.RectFor(game.Runtime.Input.ScreenSize);
-        var shown = ui.DrawOrder(game.Scene).Where(p => Takes(p.Go) && Draws(p.Go)).ToList();
-        static bool Covers(Rect r, Rect screen) => r.Width >= screen.Width - 1 && r.Height >= screen.Height - 1;
-        int top = shown.FindLastIndex(p => Covers(p.Rect, screen));
-        shown = shown.Skip(top + 1).ToList();
-        var pressable = shown.Select(p => p.Go).ToHashSet();
-        var pieces = new List<(string, Rect)>();
-        foreach (var (go, rect) in shown)
-        {
-            bool nested = false;
-            for (var up = go.Parent; up is not null && !nested; up = up.Parent) nested = pressable.Contains(up);
-            if (!nested) pieces.Add((Path(go), rect));
-        }
-        return pieces;
-    }
-
-    static bool Takes(GameObject go) => go.GetComponent<Button>() is not null || go.GetComponent<Slider>() is not null
-        || go.GetComponent<InputField>() is not null || go.GetComponent<Image>() is { RaycastTarget: true };
-
-    static bool Draws(GameObject go) => go.GetComponent<Image>() is not { } image || image is { Enabled: true } && (image.Color.A > 0.02f || image.Texture is not null || image.RenderTexture is not null);
+    /// The pieces on screen: every shown element that draws something or holds what does (buttons,
+    /// panels, labels, the minimap), except what sits inside another such piece; over a screen that
+    /// covers the game (a pause, the map), only what lies on that cover.
+    public static List<(string Name, Rect Rect)> Pieces(TestHost game) =>
+        game.Runtime.Ui.Pieces(game.Scene).Select(p => (Path(p.Go), p.Rect)).ToList();
 
     static string Path(GameObject go) => go.Parent is { } p && p.GetComponent<RectTransform>() is not null ? Path(p) + "/" + go.Name : go.Name;
 
@@ -157,7 +136,9 @@ public class HudLayoutTests
         Assert.True(Apart(rect, OnScreen(game, camera, wheel)), $"the button {rect} lies over the wheel {OnScreen(game, camera, wheel)}");
     }
 
-    static string[] Names(TestHost game) => Pieces(game).Select(p => p.Name.Split('/')[^1]).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    /// The buttons among the pieces on screen.
+    static string[] Names(TestHost game) => game.Runtime.Ui.Pieces(game.Scene).Where(p => p.Go.GetComponent<Button>() is not null)
+        .Select(p => p.Go.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void Photo_mode_shows_only_its_own_buttons_even_with_the_car_stopped()

@@ -66,11 +66,12 @@ public sealed class UiSystem
         return order;
     }
 
-    /// What is shown now, as one number (the same elements in the same order give the same one).
+    /// The pieces shown now, as one number (the same pieces in the same order give the same one); what
+    /// moves inside a piece (the minimap's icons) does not change it.
     int Shown()
     {
         var hash = new HashCode();
-        foreach (var (go, _) in order) hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go));
+        foreach (var (go, _) in Pieces(Canvas.RectFor(runtime.Input.ScreenSize))) hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go));
         return hash.ToHashCode();
     }
 
@@ -88,7 +89,7 @@ public sealed class UiSystem
         scale = chosen;
         normalRects.Clear();
         foreach (var (go, rect) in order) normalRects[go] = rect;
-        var normal = Pieces(screenRect);
+        var normal = new List<(GameObject Go, Rect Rect)>(Pieces(screenRect));
         var apart = new HashSet<(GameObject, GameObject)>();
         var outside = new HashSet<GameObject>();
         for (int i = 0; i < normal.Count; i++)
@@ -158,29 +159,69 @@ public sealed class UiSystem
     static bool Near(Rect a, Rect b) =>
         MathF.Max(a.X, b.X) - MathF.Min(a.X + a.Width, b.X + b.Width) < Beside && MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.Height, b.Y + b.Height) < Beside;
 
-    /// The pieces the player sees over the topmost full-screen page: what takes presses and is drawn,
-    /// leaving out what sits inside another such piece.
+    /// The pieces the player sees now over the topmost full-screen page (in drawing order, with their
+    /// rectangles in reference pixels): every element that draws something or holds what does (a
+    /// button, a panel, a label, a group of them), leaving out what lies inside another piece. What
+    /// the HUD and menu scale keeps apart, and the layout tests check.
+    public IReadOnlyList<(GameObject Go, Rect Rect)> Pieces(Scene scene)
+    {
+        DrawOrder(scene);
+        return new List<(GameObject, Rect)>(Pieces(Canvas.RectFor(runtime.Input.ScreenSize)));
+    }
+
+    readonly List<(GameObject Go, Rect Rect)> pieces = new();
+    readonly Dictionary<GameObject, int> pieceAt = new();
+
+    /// The pieces of the drawing order as laid out now (the list is reused). A group that draws nothing
+    /// of its own is as large as what is drawn in it.
     List<(GameObject Go, Rect Rect)> Pieces(Rect screen)
     {
         int from = 0;
         for (int i = order.Count - 1; i >= 0; i--)
-            if (IsPiece(order[i].Go) && order[i].Rect.Width >= screen.Width - 1 && order[i].Rect.Height >= screen.Height - 1) { from = i + 1; break; }
-        var taken = new HashSet<GameObject>();
-        var pieces = new List<(GameObject, Rect)>();
+            if (IsCover(order[i].Go, order[i].Rect, screen)) { from = i + 1; break; }
+        pieceAt.Clear();
+        pieces.Clear();
         for (int i = from; i < order.Count; i++)
         {
             var (go, rect) = order[i];
-            if (!IsPiece(go)) continue;
-            taken.Add(go);
-            bool nested = false;
-            for (var up = go.Parent; up is not null && !nested; up = up.Parent) nested = taken.Contains(up);
-            if (!nested) pieces.Add((go, rect));
+            int owner = -1;
+            for (var up = go.Parent; up is not null && owner < 0; up = up.Parent)
+                if (pieceAt.TryGetValue(up, out int at)) owner = at;
+            if (owner >= 0)
+            {
+                // Inside a group: it makes the group as large as it is drawn.
+                var (group, bounds) = pieces[owner];
+                if (Draws(go) && !Draws(group)) pieces[owner] = (group, bounds.Width <= 0 || bounds.Height <= 0 ? rect : Union(bounds, rect));
+                continue;
+            }
+            if (Draws(go)) { pieceAt[go] = pieces.Count; pieces.Add((go, rect)); }
+            else if (IsGroup(go)) { pieceAt[go] = pieces.Count; pieces.Add((go, default)); }
         }
         return pieces;
     }
 
-    static bool IsPiece(GameObject go) => TakesPresses(go)
-        && (go.GetComponent<Image>() is not { } image || image is { Enabled: true } && (image.Color.A > 0.02f || image.Texture is not null || image.RenderTexture is not null));
+    static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rect(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    /// A page over the whole screen that takes presses: what lies under it is out of reach.
+    static bool IsCover(GameObject go, Rect rect, Rect screen) =>
+        go.GetComponent<Image>() is { Enabled: true, RaycastTarget: true } && rect.Width >= screen.Width - 1 && rect.Height >= screen.Height - 1;
+
+    /// An element that draws something of its own (or takes presses): a panel, a picture, a label, a button.
+    static bool Draws(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is not { Stretch: false } rt || rt.Size.X <= 0 || rt.Size.Y <= 0) return false;
+        if (go.GetComponent<Image>() is { } image)
+            return image.Enabled && (image.Color.A > 0.02f || image.Texture is not null || image.RenderTexture is not null);
+        if (go.GetComponent<Text>() is { } text) return text.Enabled && text.Value.Length > 0;
+        return go.GetComponent<Button>() is not null || go.GetComponent<Slider>() is not null || go.GetComponent<InputField>() is not null;
+    }
+
+    /// An element that only holds others (a row of buttons, the minimap's layers).
+    static bool IsGroup(GameObject go) => go.GetComponent<RectTransform>() is { Stretch: false } && go.Transform.Children.Count > 0;
 
     static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 0.5f && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 0.5f;
