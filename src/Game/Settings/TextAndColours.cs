@@ -22,7 +22,7 @@ public sealed class TextAndColours : Component
         runtime.Prefs.GetInt(ProfileKeys.UiScale) is var percent && percent >= 75 && percent <= 150 ? percent : DefaultScale;
 
     /// Whether the map and the HUD's signals draw in the colour-blind-safe palette.
-    public static bool SafePalette(Runtime runtime) => runtime.Prefs.GetInt(ProfileKeys.Palette) == 1;
+    public static bool SafePalette(Runtime runtime) => Game.Ui.SignalColours.Safe(runtime);
 
     /// The HUD and menu scale in percent, 75..150; any other does nothing.
     public void SetScale(int percent)

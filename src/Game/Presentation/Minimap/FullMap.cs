@@ -113,6 +113,7 @@ public sealed class FullMap : Component
             var y = row++ * 40;
             var icon = Element(legend, "Legend" + kind, TopLeft, new Vector2(0, y), new Vector2(30, 30));
             icon.AddComponent<Image>().Texture = MinimapContent.Icon(kind);
+            icon.AddComponent(new MapIconPaint { Kind = kind });
             Label(legend, "LegendText" + kind, MinimapContent.Describe(kind), TopLeft, new Vector2(42, y), new Vector2(200, 30), 20, TextAlign.Left);
         }
         Element(legend, "LegendYou", TopLeft, new Vector2(0, row * 40), new Vector2(30, 30)).AddComponent<Image>().Texture = MinimapContent.YouRing();
