@@ -25,6 +25,7 @@ var parts = args.Length > 0 ? args.ToHashSet() : ["levels", "few", "trace", "dri
 var output = new List<string>();
 void Say(string line) { Console.WriteLine(line); output.Add(line); }
 
+if (args.Length >= 1 && args[0].StartsWith("traffic", StringComparison.Ordinal)) return TrafficCost.Run(args);
 if (args.Length == 2 && args[0] == "load-run") return LoadRun(args[1] == "ahead");
 if (args.Length == 1 && args[0] == "memory-game") return MemoryGame();
 if (args.Length == 1 && args[0] == "memory-bare") return MemoryBare();
@@ -56,6 +57,7 @@ Raylib.SetTargetFPS(0);
 var screen = new Vector2(1280, 720);
 var assets = new GpuAssets();
 var fonts = new Fonts();
+fonts.ShareWithShapes();
 var renderer = new WorldRenderer(assets, fonts);
 var ui = new UiRenderer(assets, fonts, renderer);
 var trace = new FrameTrace();
@@ -102,7 +104,7 @@ void SetLevel(int level)
 }
 
 BareLoop? bare = null;
-BareLoop Bare() => bare ??= new BareLoop(scene);
+BareLoop Bare() => bare ??= new BareLoop(scene, fonts.Regular);
 
 if (parts.Contains("levels"))
 {
@@ -116,36 +118,38 @@ if (parts.Contains("levels"))
         car.ResetVehicle();
         var pilot = new Autopilot(car);
         var b = Bare();
-        var poses = new List<CameraPose>(30);
-        for (int i = 0; i < Warmup; i++) runtime.Frame(Dt, () => { pilot.Drive(Dt); poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance)); Draw(); });
-        foreach (var pose in poses) b.Frame(pose, sunDirection);
+        // What each frame drew, recorded after its time was taken: the bare loop draws the same.
+        var frames = new List<BareContent>(30);
+        for (int i = 0; i < Warmup; i++)
+        {
+            runtime.Frame(Dt, () => { pilot.Drive(Dt); Draw(); });
+            frames.Add(BareContent.Of(runtime, scene, camera, screen));
+        }
+        foreach (var f in frames) b.Frame(f, sunDirection);
         var ours = new List<double>(Frames);
         var theirs = new List<double>(Frames);
         for (int round = 0; round < Frames / 30; round++)
         {
-            poses.Clear();
+            frames.Clear();
             for (int i = 0; i < 30; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                runtime.Frame(Dt, () =>
-                {
-                    pilot.Drive(Dt);
-                    poses.Add(CameraPose.Of(camera, screen, runtime.Quality.DrawDistance));
-                    Draw();
-                });
+                runtime.Frame(Dt, () => { pilot.Drive(Dt); Draw(); });
                 ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                frames.Add(BareContent.Of(runtime, scene, camera, screen));
             }
-            foreach (var pose in poses)
+            foreach (var f in frames)
             {
                 long start = Stopwatch.GetTimestamp();
-                b.Frame(pose, sunDirection);
+                b.Frame(f, sunDirection);
                 theirs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }
+        var last = frames[^1];
         double ms = Median(ours), bareMs = Median(theirs);
         var s = renderer.Stats;
         Say(string.Create(CultureInfo.InvariantCulture,
-            $"| {level} | {1000 / ms:F1} | {1000 / bareMs:F1} | {bareMs / ms:F2} | {ms:F2} | {bareMs:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks (bare {b.LastDrawn}), {s.Lights} lamps, {runtime.Quality.DrawDistance:F0} m, scale {runtime.Quality.ResolutionScale:F2}, car at {car.Speed:F0} km/h |"));
+            $"| {level} | {1000 / ms:F1} | {1000 / bareMs:F1} | {bareMs / ms:F2} | {ms:F2} | {bareMs:F2} | {s.DrawCalls} draw calls, {s.StaticChunksDrawn} of {s.StaticChunks} chunks (bare {b.LastDrawn}), moving {s.DynamicDrawn} (bare {b.LastMovingDrawn}), HUD {last.Quads} quads {last.Glyphs} glyphs, {s.Lights} lamps, {runtime.Quality.DrawDistance:F0} m, scale {runtime.Quality.ResolutionScale:F2}, car at {car.Speed:F0} km/h |"));
     }
 }
 
@@ -157,15 +161,15 @@ if (parts.Contains("few"))
     var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + new Vector3(1, -0.05f, 0), Vector3.UnitY);
     camera.WorldToCameraMatrix = view;
     for (int i = 0; i < Warmup; i++) Frame();
-    var pose = CameraPose.Of(camera, screen, runtime.Quality.DrawDistance);
+    var content = BareContent.Of(runtime, scene, camera, screen);
     var b = Bare();
-    for (int i = 0; i < Warmup; i++) b.Frame(pose, sunDirection);
+    for (int i = 0; i < Warmup; i++) b.Frame(content, sunDirection);
     var ours = new List<double>();
     var theirs = new List<double>();
     for (int round = 0; round < Frames / 30; round++)
     {
         for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); Frame(); ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); b.Frame(pose, sunDirection); theirs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        for (int i = 0; i < 30; i++) { long t0 = Stopwatch.GetTimestamp(); b.Frame(content, sunDirection); theirs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
     }
     double ms = Median(ours), bareMs = Median(theirs);
     var s = renderer.Stats;

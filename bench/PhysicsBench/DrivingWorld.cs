@@ -48,6 +48,7 @@ static class DrivingWorld
         var bare = new BareWorld(sim, triggerBoxes.Select(t => (t.Transform.Position + t.Center, t.Size * t.Transform.LossyScale / 2)).ToList(), wheels, car.SpringRate, car.DamperRate);
         var ours = new List<double>();
         var whole = new List<double>();
+        var simulation = new List<double>();
         var theirs = new List<double>();
         long before = world.StepCount;
         for (int round = 0; round < Rounds; round++)
@@ -58,6 +59,7 @@ static class DrivingWorld
                 host.Frame();                          // one 0.01 s frame = one fixed step
                 whole.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
                 ours.Add(world.LastStepTime.TotalMicroseconds);
+                simulation.Add(world.LastSimulationTime.TotalMicroseconds);
             }
             // Over the same ground as the game's car: the bare car starts each round where it is.
             bare.Follow(sim.RigidBodies.First(b => b.MotionType == MotionType.Dynamic));
@@ -78,6 +80,7 @@ static class DrivingWorld
         Console.WriteLine($"driving world near the start: {dynamics} moving bodies, {statics} static bodies, {triggerBoxes.Count} triggers; car at {car.Speed:F0} km/h");
         Console.WriteLine($"| the world's step (flush, sync, Jitter2 step, write-back, triggers, contacts) | {F(ours)} |");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| Jitter2 alone: the same bodies, the car on four springs at {bare.SpeedSum / bare.Steps * 3.6:F0} km/h on average (each round from the game car's place and speed), {triggerBoxes.Count} trigger tests | {F(theirs)} |"));
+        Console.WriteLine($"| of which Jitter2's own step (its filters inside: the game's contact recorder and trigger filter) | {F(simulation)} |");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| ratio | {Median(ours) / Median(theirs):F2} × |"));
         Console.WriteLine($"| whole 0.01 s headless frame (every component, the car's own step and rays) | {F(whole)} |");
     }

@@ -101,6 +101,7 @@ sealed class WindowSession : IDisposable
     {
         this.runtime = runtime;
         this.fonts = fonts;
+        fonts.ShareWithShapes();
         scene = new WorldRenderer(assets, fonts);
         ui = new UiRenderer(assets, fonts, scene);
         runtime.Clipboard = () => Raylib.GetClipboardText_();

@@ -36,8 +36,9 @@ public class EnterExitManager : Component
     /// can get in without the forward ray finding the car.
     public float DoorReach = 0.9f;
     /// Degrees between the character's facing and the direction to the car that still count as
-    /// facing it.
-    public float FacingAngle = 70f;
+    /// facing it, at a door: wide, so that standing at the door, however one came to it, is enough
+    /// (right after getting out the car is square to one side); only a back turned on it is not.
+    public float FacingAngle = 110f;
     /// Height above the character's feet the forward ray starts at.
     public float RayHeight = 0.5f;
     public int RayMask = Physics.AllLayers;

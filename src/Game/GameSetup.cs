@@ -17,6 +17,7 @@ public static class GameSetup
         if (options.Ads is SimulatedAdvertisingService sim && settings.Offline) sim.Online = false;
         options.Settings.Set(settings);
         options.SceneSetup.Add(Vehicles.CarConsoleLine.Register);
+        options.SceneSetup.Add(Ui.PlayerKeys.Install);
         options.Scenes.Add(new SceneDefinition(CarSelection, "CarSelection", GarageScene.Compose));
         options.Scenes.Add(new SceneDefinition(Gameplay, "Gameplay", GameplayScene.Compose));
         options.Scenes.Add(new SceneDefinition(TestTrackScene.BuildIndex, "TestTrack", TestTrackScene.Compose));

@@ -85,6 +85,10 @@ public class VehicleCamera : Component
     public float ForwardViewSpeed = 3f;
     /// The orbit distance and height while following something that is not a vehicle.
     public float OnFootDistance = 3.6f, OnFootHeight = 1.4f, OnFootLookHeight = 1.3f;
+    /// On foot the camera trails the walker: each metre walked across its view swings the orbit this
+    /// many radians toward where the walker goes, so a walk to one side curves round (a circle of
+    /// 1 ÷ this metres) with the camera coming round behind, and a walk away or toward it stays straight.
+    public float OnFootTrail = 0.25f;
 
     // ---- the other views ----
     public float TopHeight = 22f;
@@ -127,6 +131,7 @@ public class VehicleCamera : Component
     readonly HashSet<int> touchesLastFrame = new();
     readonly HashSet<int> touchesNow = new();
     bool headingInitialised;
+    Vector3? trailFrom;
 
     /// The vehicle the rig frames now: the registry's active player vehicle unless a target is given.
     public VehicleController? FollowedVehicle =>
@@ -450,9 +455,12 @@ public class VehicleCamera : Component
             float k = 1f - MathF.Exp(-HeadingSmoothing * dt);
             FollowHeading += WrapSigned(heading - FollowHeading) * k;
         }
-        // On foot the orbit keeps its own heading: the walker moves relative to the camera, and a
-        // camera that turned with the walker would send it round in circles.
+        // On foot the orbit keeps its own heading (the walker moves relative to the camera, and a camera
+        // that turned with the walker would spin it round) but trails it: walking across the view
+        // swings the view after it.
         bool onFoot = FramesOnFoot;
+        if (onFoot && vehicle is null && !snap) Trail(followed.Position);
+        else trailFrom = null;
         float distance = onFoot ? OnFootDistance : ThirdPersonDistance;
         float height = onFoot ? OnFootHeight : ThirdPersonHeight;
         float look = onFoot ? OnFootLookHeight : LookHeight;
@@ -463,6 +471,21 @@ public class VehicleCamera : Component
         if (AvoidScenery) wanted = KeepClear(target, wanted, vehicle?.Body ?? followed.GameObject.GetComponent<Engine.Physics.Rigidbody>(), dt, snap);
         Transform.Position = wanted;
         Transform.LookAt(target);
+    }
+
+    /// Swings the on-foot orbit by the walker's step across the view since the last frame.
+    void Trail(Vector3 position)
+    {
+        var from = trailFrom;
+        trailFrom = position;
+        if (from is null || OnFootTrail <= 0f) return;
+        var step = position - from.Value;
+        step.Y = 0f;
+        // A jump (getting out, a teleport) is no step.
+        if (step.LengthSquared() > 4f) return;
+        float view = (FollowHeading + OrbitRotation.Y) * EulerMath.Deg2Rad;
+        float across = step.X * MathF.Cos(view) - step.Z * MathF.Sin(view);
+        FollowHeading = WrapSigned(FollowHeading + across * OnFootTrail * EulerMath.Rad2Deg);
     }
 
     /// Where the camera may stand on the way from target to wanted: short of the first solid thing a

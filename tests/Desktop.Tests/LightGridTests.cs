@@ -37,6 +37,28 @@ public class LightGridTests
         Assert.Empty(grid.LightsAt(new Vector2(200, 90)));   // a field beside the street: no lamp reaches it
     }
 
+    [Fact]
+    public void A_lamp_that_moves_on_leaves_no_trace_in_the_cells_it_left_and_names_the_rows_it_holds()
+    {
+        var grid = new LightGrid();
+        var lamp = Lamp(new Vector3(0, 5, 40), range: 10);
+        grid.Build([lamp], eye: Vector3.Zero, reach: 650, LightBudget.For(QualitySettings.Medium));
+        Assert.NotEmpty(grid.LightsAt(new Vector2(0, 40)));
+        var (first, last) = grid.Rows;
+        Assert.Equal((grid.CellOf(new Vector2(0, 30)).Z, grid.CellOf(new Vector2(0, 50)).Z), (first, last));
+
+        lamp.Transform.LocalPosition = new Vector3(0, 5, -120);
+        grid.Build([lamp], eye: Vector3.Zero, reach: 650, LightBudget.For(QualitySettings.Medium));
+        Assert.Empty(grid.LightsAt(new Vector2(0, 40)));
+        Assert.NotEmpty(grid.LightsAt(new Vector2(0, -120)));
+        Assert.True(grid.Rows.Last < first);
+
+        grid.Build([], eye: Vector3.Zero, reach: 650, LightBudget.For(QualitySettings.Medium));
+        Assert.Empty(grid.LightsAt(new Vector2(0, -120)));
+        Assert.True(grid.Rows.First > grid.Rows.Last);
+        Assert.All(grid.CellData, v => Assert.Equal(-1f, v));
+    }
+
     [Theory]
     [InlineData(QualitySettings.Low, 2)]
     [InlineData(QualitySettings.Medium, 4)]

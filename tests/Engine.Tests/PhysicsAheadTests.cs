@@ -75,4 +75,34 @@ public class PhysicsAheadTests
         }
         Assert.Equal(Fall(false), Fall(true));
     }
+
+    [Fact]
+    public void A_static_collider_the_game_moves_itself_or_through_its_parent_is_hit_where_it_now_is()
+    {
+        var host = Start(s =>
+        {
+            var holder = s.Create("Holder", new Vector3(0, 0, 0));
+            holder.AddChild("Gate").AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+            s.Create("Post", new Vector3(10, 0, 0)).AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+        }, ahead: true);
+        host.Frame();
+        Assert.Equal("Gate 1.00", Hit(host, 0));
+
+        host.Object("Holder").Transform.LocalPosition = new Vector3(30, 0, 0);   // the parent moves
+        host.Object("Post").Transform.LocalPosition = new Vector3(50, 0, 0);     // the collider's own object moves
+        host.Frame();
+        Assert.Null(Hit(host, 0));
+        Assert.Equal("Gate 1.00", Hit(host, 30));
+        Assert.Null(Hit(host, 10));
+        Assert.Equal("Post 1.00", Hit(host, 50));
+
+        // Gone and back: it is followed again, not twice.
+        host.Object("Post").SetActive(false);
+        host.Frame();
+        Assert.Null(Hit(host, 50));
+        host.Object("Post").SetActive(true);
+        host.Object("Post").Transform.LocalPosition = new Vector3(70, 0, 0);
+        host.Frame();
+        Assert.Equal("Post 1.00", Hit(host, 70));
+    }
 }

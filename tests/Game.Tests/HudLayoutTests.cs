@@ -112,6 +112,27 @@ public class HudLayoutTests
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// The rectangle of the screen (reference pixels) that an object's meshes' points fall in: tighter
+    /// than their boxes' for a round thing such as the steering wheel.
+    static Rect Outline(TestHost game, Engine.Rendering.Camera camera, GameObject what)
+    {
+        var screen = Canvas.RectFor(game.Runtime.Input.ScreenSize);
+        var viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix(game.Runtime.Input.ScreenSize);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var renderer in what.GetComponentsInChildren<Engine.Rendering.MeshRenderer>())
+        {
+            if (renderer.Mesh is not { } mesh || !renderer.IsActiveAndEnabled) continue;
+            foreach (var point in mesh.Positions)
+            {
+                var clip = Vector4.Transform(new Vector4(Vector3.Transform(point, renderer.Transform.LocalToWorld), 1), viewProjection);
+                if (clip.W <= 0.01f) continue;
+                float sx = (clip.X / clip.W * 0.5f + 0.5f) * screen.Width, sy = (0.5f - clip.Y / clip.W * 0.5f) * screen.Height;
+                (x0, y0, x1, y1) = (MathF.Min(x0, sx), MathF.Min(y0, sy), MathF.Max(x1, sx), MathF.Max(y1, sy));
+            }
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     static bool Apart(Rect a, Rect b) => a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
 
     [Theory]
@@ -134,6 +155,48 @@ public class HudLayoutTests
         game.Frame();
         var wheel = car.FindDescendant(Game.Content.VehicleModels.SteeringWheel)!;
         Assert.True(Apart(rect, OnScreen(game, camera, wheel)), $"the button {rect} lies over the wheel {OnScreen(game, camera, wheel)}");
+    }
+
+    public static TheoryData<int, int, int> CockpitScreens() => new()
+    {
+        { 1, 1280, 720 }, { 2, 1280, 720 }, { 3, 1280, 720 }, { 4, 1280, 720 }, { 1, 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CockpitScreens))]
+    public void From_the_drivers_seat_the_hud_leaves_the_wheel_and_the_three_mirrors_in_sight_and_goes_back_behind_the_car(int slot, int width, int height)
+    {
+        var game = Road(slot, new Vector2(width, height));
+        var before = Pieces(game);
+        game.Tap(KeyMap.CameraView);
+        game.Frame();
+        Assert.Equal(VehicleCameraView.Hood, game.First<VehicleCamera>().View);
+        var camera = game.First<VehicleCamera>().GetComponent<Engine.Rendering.Camera>()!;
+        var car = game.Registry.ActivePlayerVehicle!.GameObject;
+        // The dashboard's gauges take no presses but hide what is under them all the same, and so does
+        // the line of hints for a new player, wherever a hint shows: both are pieces, as they draw.
+        var gauges = Hud.Of(game.Scene).Dashboard.Gauges!;
+        game.Object("HintLine").SetActive(true);
+        var pieces = Pieces(game);
+        // The wheel, and each mirror's glass.
+        var sights = new[] { Game.Content.VehicleModels.SteeringWheel, "RearViewMirror", "LeftMirror", "RightMirror" }
+            .Select(name => car.FindDescendant(name)!)
+            .Select(part => (part.Name, Rect: Outline(game, camera, part.FindDescendant("Glass") ?? part))).ToList();
+        foreach (var (name, sight) in sights)
+        {
+            Assert.True(sight.Width > 4 && sight.Height > 4, $"{name} is out of sight at {sight}");
+            foreach (var (piece, rect) in pieces)
+                Assert.True(Apart(rect, sight), $"{piece} {rect} lies over the {name} {sight}");
+        }
+        Assert.Empty(Overlaps(pieces));
+        Assert.True(gauges.ActiveInHierarchy);
+        game.Object("HintLine").SetActive(false);
+
+        // Behind the car again, everything is where it was.
+        game.Tap(KeyMap.CameraView);
+        while (game.First<VehicleCamera>().View != VehicleCameraView.ThirdPerson) game.Tap(KeyMap.CameraView);
+        game.Frame();
+        Assert.Equal(before.Select(p => p.Name + p.Rect), Pieces(game).Select(p => p.Name + p.Rect));
     }
 
     /// The buttons among the pieces on screen.

@@ -100,14 +100,14 @@ public class ScreensTests
         game.Frame();
         static string[] Marked(TestHost g) => g.Scene.FindAll<ChoiceMarker>().Where(m => m.Marked is not null)
             .Select(m => m.GameObject.Name + "=" + m.Marked).OrderBy(s => s).ToArray();
-        Assert.Equal(["CONTROLSRow=2", "GRAPHICSRow=3"], Marked(game));
+        Assert.Equal(["CONTROLSRow=2", "GRAPHICSRow=3", "TRAFFICRow=2"], Marked(game));
         // The gearbox in use has its button hidden, which uncovers its marked plate.
         Assert.Equal((false, true), (game.Object("ManualGearboxBut").ActiveSelf, game.Object("AutoGearboxBut").ActiveSelf));
 
         game.Press("SetButtons");
         game.Press("SetLowGraphics");
         game.Frame();
-        Assert.Equal(["CONTROLSRow=1", "GRAPHICSRow=1"], Marked(game));
+        Assert.Equal(["CONTROLSRow=1", "GRAPHICSRow=1", "TRAFFICRow=2"], Marked(game));
 
         game.Object("SliderKeyboard").Get<Slider>().Value = 6.5f;
         game.Frame();

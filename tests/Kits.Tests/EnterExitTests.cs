@@ -131,6 +131,49 @@ public class EnterExitTests
         Assert.True(w.Manager.InVehicle);
     }
 
+    static float HeadingOf(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * EulerMath.Rad2Deg;
+
+    [Theory]
+    // Key held for three seconds; how far the walk's heading turns (degrees, + to the right).
+    [InlineData(Key.W, -3f, 3f)]       // away from the camera: straight on
+    [InlineData(Key.D, 60f, 150f)]     // to the right: curving round to the right, the camera following
+    [InlineData(Key.A, -150f, -60f)]
+    public void On_foot_W_walks_away_from_the_camera_and_A_and_D_curve_the_walk_with_the_camera_coming_round_behind(Key key, float least, float most)
+    {
+        var w = Start(new Vector3(30, 0, 30), 0f, startInCar: false);
+        var input = w.Game.Runtime.Input;
+        float cameraBefore = HeadingOf(w.Rig.Transform);
+        var from = w.Walker.Transform.Position;
+        input.SetKey(key, true);
+        w.Game.Run(0.5);
+        float walkBefore = HeadingOf(w.Walker.Transform);
+        w.Game.Run(3);
+        input.SetKey(key, false);
+        float turned = VehicleCamera.WrapSigned(HeadingOf(w.Walker.Transform) - walkBefore);
+        Assert.InRange(turned, least, most);
+        Assert.InRange(VehicleCamera.WrapSigned(HeadingOf(w.Rig.Transform) - cameraBefore), least - 90f, most);
+        if (key == Key.W)
+        {
+            // Straight away from where the camera looked.
+            var walked = w.Walker.Transform.Position - from;
+            Assert.True(Vector3.Dot(Vector3.Normalize(walked with { Y = 0 }), new Vector3(MathF.Sin(cameraBefore * EulerMath.Deg2Rad), 0, MathF.Cos(cameraBefore * EulerMath.Deg2Rad))) > 0.99f);
+        }
+    }
+
+    [Fact]
+    public void Right_after_getting_out_the_car_beside_the_walker_can_be_got_into_again()
+    {
+        var w = Start(Vector3.Zero, 0f, startInCar: true);
+        Tap(w.Game, Key.E);
+        Assert.False(w.Manager.InVehicle);
+        w.Game.Run(1.1);
+        // Standing at the driver's door, facing the way the car faces.
+        Assert.Same(w.Car, w.Manager.TargetVehicle);
+        Assert.Equal(EnterExitManager.GetInText, w.Manager.InfoText);
+        Tap(w.Game, Key.E);
+        Assert.True(w.Manager.InVehicle);
+    }
+
     static void Tap(TestHost game, Key key)
     {
         game.Runtime.Input.SetKey(key, true);

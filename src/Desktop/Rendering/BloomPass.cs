@@ -5,14 +5,15 @@ using RlColor = Raylib_cs.Color;
 
 namespace Desktop.Rendering;
 
-/// The glow round bright things (high): a bright pass and one blur each way at a quarter of the
-/// picture's size, added over the window's picture.
+/// The glow round bright things (high): a bright pass and one blur each way at an eighth of the
+/// picture's size (a glow is soft: finer pictures only cost the software rasteriser more pixels),
+/// added over the window's picture.
 sealed class BloomPass : IDisposable
 {
     readonly Shader bright, blur;
     readonly int locThreshold, locTexelStep;
-    RenderTexture2D glow, spare;
-    (int W, int H) size;
+    RenderTexture2D glow, spare, quarter;
+    (int W, int H) size, quarterSize;
 
     /// Horizontal-then-vertical blur rounds. One is enough at a quarter of the size, and every extra
     /// pass makes the software rasteriser finish the previous one first.
@@ -26,13 +27,18 @@ sealed class BloomPass : IDisposable
         locTexelStep = Raylib.GetShaderLocation(blur, "texelStep");
     }
 
-    /// Makes the quarter-size pictures for a picture of this size (again only when it changes).
+    /// How many times smaller than the picture the glow is made.
+    const int Reduction = 8;
+
+    /// Makes the glow's small pictures for a picture of this size (again only when it changes).
     public void Fit(int pictureWidth, int pictureHeight)
     {
-        var want = (Math.Max(1, pictureWidth / 4), Math.Max(1, pictureHeight / 4));
+        var want = (Math.Max(1, pictureWidth / Reduction), Math.Max(1, pictureHeight / Reduction));
         if (size == want) return;
-        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); }
+        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); Raylib.UnloadRenderTexture(quarter); }
         size = want;
+        quarterSize = (Math.Max(1, pictureWidth / 4), Math.Max(1, pictureHeight / 4));
+        quarter = Raylib.LoadRenderTexture(quarterSize.W, quarterSize.H);
         glow = Raylib.LoadRenderTexture(size.W, size.H);
         spare = Raylib.LoadRenderTexture(size.W, size.H);
         foreach (var t in new[] { glow.Texture, spare.Texture })
@@ -42,12 +48,15 @@ sealed class BloomPass : IDisposable
         }
     }
 
-    /// Copies the window's picture (w × h, at full resolution) down into the quarter-size picture the glow starts from.
+    /// Copies the window's picture (w × h, at full resolution) down into the small picture the glow starts from.
     public void TakeFromWindow(int w, int h)
     {
         Fit(w, h);
         Rlgl.DrawRenderBatchActive();
-        GlNative.BlitColor(0, w, h, spare.Id, size.W, size.H);
+        // A quarter first, then an exact halving that averages every pixel of it: a small lamp is seen
+        // as well as by the quarter-size glow, not missed by one copy looking at one pixel in sixty-four.
+        GlNative.BlitColor(0, w, h, quarter.Id, quarterSize.W, quarterSize.H);
+        GlNative.BlitColor(quarter.Id, quarterSize.W, quarterSize.H, spare.Id, size.W, size.H);
     }
 
     /// The glow of the picture taken from the window.
@@ -91,7 +100,7 @@ sealed class BloomPass : IDisposable
 
     public void Dispose()
     {
-        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); }
+        if (size.W > 0) { Raylib.UnloadRenderTexture(glow); Raylib.UnloadRenderTexture(spare); Raylib.UnloadRenderTexture(quarter); }
         Raylib.UnloadShader(bright);
         Raylib.UnloadShader(blur);
     }

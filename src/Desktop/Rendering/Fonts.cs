@@ -36,6 +36,8 @@ public sealed unsafe class Fonts : IDisposable
         internal int Count;
         internal byte[] Atlas = [];
         internal int AtlasWidth, AtlasHeight;
+        /// A small solid white square painted into a free corner of the atlas, or empty when none was free.
+        internal Rectangle White;
     }
 
     /// Both typefaces' glyphs, rasterised on a worker thread; hand the result to the constructor.
@@ -50,6 +52,7 @@ public sealed unsafe class Fonts : IDisposable
         (Regular, ownsRegular) = Upload(glyphs.Regular);
         (Bold, ownsBold) = Upload(glyphs.Bold);
         if (!ownsBold && ownsRegular) Bold = Regular;
+        if (ownsRegular) WhiteArea = glyphs.Regular!.White;
     }
 
     public Font Regular { get; }
@@ -93,8 +96,10 @@ public sealed unsafe class Fonts : IDisposable
             }
             // Grey and alpha, two bytes a pixel, as the GPU library keeps a font's glyphs.
             Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            var white = PaintWhite(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height);
             var glyphs = new Glyphs
             {
+                White = white,
                 Info = info, Recs = recs, Count = codepoints.Length,
                 Atlas = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out _, bytesPerPixel: 2),
                 AtlasWidth = atlas.Width, AtlasHeight = atlas.Height,
@@ -103,6 +108,51 @@ public sealed unsafe class Fonts : IDisposable
             return glyphs;
         }
         return null;
+    }
+
+    const int WhiteSide = 8;
+
+    /// Paints a solid white square into the first free square of a grey-and-alpha atlas, searched from
+    /// its bottom-right corner (the glyphs are packed from the top left), and returns the middle of it
+    /// (away from the filtered edge): drawing panels and lines from it lets the UI's shapes and its
+    /// letters share one picture, so the GPU library keeps them in one batch instead of switching
+    /// pictures between every panel and its label.
+    internal static Rectangle PaintWhite(Span<byte> atlas, int width, int height)
+    {
+        for (int y = height - WhiteSide; y >= 0; y -= WhiteSide)
+            for (int x = width - WhiteSide; x >= 0; x -= WhiteSide)
+            {
+                if (!Free(atlas, width, x, y)) continue;
+                for (int j = 0; j < WhiteSide; j++)
+                    for (int i = 0; i < WhiteSide; i++)
+                    {
+                        int at = ((y + j) * width + x + i) * 2;
+                        atlas[at] = 255;
+                        atlas[at + 1] = 255;
+                    }
+                return new Rectangle(x + WhiteSide / 2 - 1, y + WhiteSide / 2 - 1, 2, 2);
+            }
+        return default;
+    }
+
+    // A free square and a pixel round it: no glyph's filtered edge can reach into it.
+    static bool Free(Span<byte> atlas, int width, int x, int y)
+    {
+        int height = atlas.Length / 2 / width;
+        for (int j = Math.Max(0, y - 1); j < Math.Min(height, y + WhiteSide + 1); j++)
+            for (int i = Math.Max(0, x - 1); i < Math.Min(width, x + WhiteSide + 1); i++)
+                if (atlas[(j * width + i) * 2 + 1] != 0) return false;
+        return true;
+    }
+
+    /// The white square in the regular typeface's picture, or empty.
+    public Rectangle WhiteArea { get; }
+
+    /// Lets the GPU library draw its shapes (panels, lines, circles) from the regular typeface's
+    /// picture, so a panel and its label go to the GPU in one batch. Window thread.
+    public void ShareWithShapes()
+    {
+        if (ownsRegular && WhiteArea.Width > 0) Raylib.SetShapesTexture(Regular.Texture, WhiteArea);
     }
 
     static (Font, bool) Upload(Glyphs? glyphs)
@@ -130,6 +180,8 @@ public sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
+        // The shapes go back to the GPU library's own white pixel before the picture they used goes.
+        if (ownsRegular && WhiteArea.Width > 0) Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         if (ownsRegular) Raylib.UnloadFont(Regular);
         if (ownsBold) Raylib.UnloadFont(Bold);
     }

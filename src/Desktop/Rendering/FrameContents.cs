@@ -4,7 +4,7 @@ using Camera = Engine.Rendering.Camera;
 
 namespace Desktop.Rendering;
 
-/// What a frame draws, gathered from the scene once a frame: its cameras (in depth order), moving
+/// What a frame draws, gathered once a frame from the scene's index: its cameras (in depth order), moving
 /// meshes, small lights, the sun, world texts and the post-processing volume.
 sealed class FrameContents
 {
@@ -16,7 +16,7 @@ sealed class FrameContents
     public Light? Sun { get; private set; }
     public bool Bloom => Volume is { BloomEnabled: true };
 
-    public void Gather(Scene scene)
+    public void Gather(SceneIndex index)
     {
         Cameras.Clear();
         Moving.Clear();
@@ -24,29 +24,21 @@ sealed class FrameContents
         Texts.Clear();
         Volume = null;
         Sun = null;
-        foreach (var c in scene.Components)
+        foreach (var r in index.Renderers)
+            if (!r.Static && r.Mesh is not null && r.Material is not null && r.IsActiveAndEnabled) Moving.Add(r);
+        foreach (var cam in index.Cameras)
+            if (cam.IsActiveAndEnabled) Cameras.Add(cam);
+        foreach (var l in index.Lights)
         {
-            switch (c)
-            {
-                case MeshRenderer r when !r.Static && r.Mesh is not null && r.Material is not null && r.IsActiveAndEnabled:
-                    Moving.Add(r);
-                    break;
-                case Camera cam when cam.IsActiveAndEnabled:
-                    Cameras.Add(cam);
-                    break;
-                case Light l when l.IsActiveAndEnabled:
-                    if (l.Type == LightType.Directional) { if (Sun is null || l.Intensity > Sun.Intensity) Sun = l; }
-                    else Lights.Add(l);
-                    if (l.Flare is not null && l.Type == LightType.Directional) Lights.Add(l);
-                    break;
-                case WorldText t when t.IsActiveAndEnabled && t.Value.Length > 0:
-                    Texts.Add(t);
-                    break;
-                case PostProcessVolume v when v.IsActiveAndEnabled:
-                    Volume ??= v;
-                    break;
-            }
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Type == LightType.Directional) { if (Sun is null || l.Intensity > Sun.Intensity) Sun = l; }
+            else Lights.Add(l);
+            if (l.Flare is not null && l.Type == LightType.Directional) Lights.Add(l);
         }
+        foreach (var t in index.Texts)
+            if (t.IsActiveAndEnabled && t.Value.Length > 0) Texts.Add(t);
+        foreach (var v in index.Volumes)
+            if (v.IsActiveAndEnabled) { Volume = v; break; }
         Cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 

@@ -39,6 +39,8 @@ public sealed class LightGrid
     public Vector2 Origin { get; private set; }
     public int LightCount { get; private set; }
     public int PerCell { get; private set; }
+    /// The first and last row (z) of cells that hold a lamp after the last Build; First > Last when none does.
+    public (int First, int Last) Rows { get; private set; } = (Size, -1);
     /// The lights in the order they were given slots (nearest first).
     public List<Light> Chosen { get; } = new();
 
@@ -63,7 +65,12 @@ public sealed class LightGrid
         // Nearest first; ties keep the scene's order, so the choice is the same on every frame.
         candidates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         Array.Clear(counts);
-        Array.Fill(CellData, -1f);
+        var (first, last) = Rows;
+        // Only the rows that held lamps need clearing: the rest are empty already.
+        if (first <= last) Array.Fill(CellData, -1f, first * RowFloats, (last - first + 1) * RowFloats);
+        else if (!filled) { Array.Fill(CellData, -1f); filled = true; }
+        first = Size;
+        last = -1;
         Chosen.Clear();
         LightCount = Math.Min(limit, candidates.Count);
         for (int i = 0; i < LightCount; i++)
@@ -94,9 +101,16 @@ public sealed class LightGrid
                     if (counts[cell] >= PerCell) continue;
                     CellData[cell * TexelsPerCell * 4 + counts[cell]] = i;
                     counts[cell]++;
+                    first = Math.Min(first, z);
+                    last = Math.Max(last, z);
                 }
         }
+        Rows = (first, last);
     }
+
+    /// Floats in one row of cells.
+    public const int RowFloats = Size * TexelsPerCell * 4;
+    bool filled;
 
     /// A spot that looks along the ground (a head lamp) lights a wedge of it, not a circle: its
     /// direction on the ground and the wedge's half angle (cosine). Null when the cone takes in the

@@ -23,6 +23,8 @@ sealed unsafe class LitDraw : IDisposable
     Material? bound;
     readonly LightGrid lightGrid = new();
     readonly uint gridTexture;
+    bool gridSent;
+    (int First, int Last) sentRows = (LightGrid.Size, -1);
 
     public RenderStats Stats;
     /// The graphics level's look, set each frame.
@@ -144,9 +146,17 @@ sealed unsafe class LitDraw : IDisposable
     {
         if (main is null) return;
         Matrix4x4.Invert(main.WorldToCameraMatrix, out var toWorld);
+        var before = sentRows;
         lightGrid.Build(lights, toWorld.Translation, drawDistance, LightBudget.For(qualityLevel));
-        fixed (float* cells = lightGrid.CellData)
-            Rlgl.UpdateTexture(gridTexture, 0, 0, LightGrid.Size * LightGrid.TexelsPerCell, LightGrid.Size, PixelFormat.UncompressedR32G32B32A32, cells);
+        // Only the rows that hold lamps now or held them last time change on the GPU; the first
+        // time, every row goes (the picture starts undefined).
+        var now = lightGrid.Rows;
+        int first = gridSent ? Math.Min(before.First, now.First) : 0, last = gridSent ? Math.Max(before.Last, now.Last) : LightGrid.Size - 1;
+        if (first <= last)
+            fixed (float* cells = lightGrid.CellData)
+                Rlgl.UpdateTexture(gridTexture, 0, first, LightGrid.Size * LightGrid.TexelsPerCell, last - first + 1, PixelFormat.UncompressedR32G32B32A32, cells + first * LightGrid.RowFloats);
+        gridSent = true;
+        sentRows = now;
         if (lightGrid.LightCount > 0)
             foreach (var p in new[] { moving, world }) p.SetLights(lightGrid);
         Stats.Lights = lightGrid.LightCount;

@@ -84,13 +84,17 @@ static class Shaders
                 vec3 halfway = normalize(toSun + normalize(viewPos - fragPosition));
                 light += sunColor * pow(max(dot(n, halfway), 0.0), 32.0) * shine * step(0.0001, diffuse);
             }
-            ivec2 cell = ivec2(floor((fragPosition.xz - gridInfo.xy) / gridInfo.z));
-            bool inside = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
-            cell = clamp(cell, ivec2(0), ivec2(GRID - 1));
+            // The pixel's cell of the lamps' grid is found only where some lamp reaches the draw.
             vec4 slots = vec4(-1.0);
             for (int k = 0; k < lightsPerCell; k++)
             {
-                if ((k & 3) == 0) slots = inside ? texelFetch(lightGrid, ivec2(cell.x * 2 + (k >> 2), cell.y), 0) : vec4(-1.0);
+                if ((k & 3) == 0)
+                {
+                    ivec2 cell = ivec2(floor((fragPosition.xz - gridInfo.xy) / gridInfo.z));
+                    bool inside = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
+                    cell = clamp(cell, ivec2(0), ivec2(GRID - 1));
+                    slots = inside ? texelFetch(lightGrid, ivec2(cell.x * 2 + (k >> 2), cell.y), 0) : vec4(-1.0);
+                }
                 float slot = slots[k & 3];
                 if (slot < 0.0) break;
                 int t = int(slot) * 3;

@@ -7,20 +7,22 @@ namespace Desktop.Rendering;
 
 /// A band around the camera that fades the sky into the fog colour towards the horizon, so the fogged
 /// ground meets a sky of its own colour instead of a hard line. Drawn after the opaque world with the
-/// depth test, so only the pixels of open sky are filled.
+/// depth test, so only the pixels of open sky are filled, and written rather than blended (its colours
+/// are opaque): the software rasteriser then never reads those pixels back.
 static class SkyBand
 {
     const int Segments = 32;
 
     public static void Draw(Vector3 eye, float radius, EngineColor sky, EngineColor fog)
     {
-        var skyColor = RenderMath.ToRl(sky);
-        var fogColor = RenderMath.ToRl(fog);
+        var skyColor = RenderMath.ToRl(sky) with { A = 255 };
+        var fogColor = RenderMath.ToRl(fog) with { A = 255 };
         float[] heights = [-radius * 0.15f, radius * 0.02f, radius * 0.45f]; // the ground hides what lies lower
         RlColor[] colors = [fogColor, fogColor, skyColor];
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         Rlgl.Begin(DrawMode.Quads);
         for (int band = 0; band < 2; band++)
             for (int i = 0; i < Segments; i++)
@@ -35,6 +37,7 @@ static class SkyBand
             }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 

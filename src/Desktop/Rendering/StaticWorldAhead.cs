@@ -14,12 +14,10 @@ namespace Desktop.Rendering;
 /// world's geometry is never on the CPU and the GPU at once. Window thread, but for the worker's part.
 sealed class StaticWorldAhead : IPreparedShare
 {
-    /// What the worker gathered of the scene: the cell of every static part, each cell's signature,
-    /// how the chunks are merged, the pictures the scene's surfaces use and its texts.
+    /// What the worker gathered of the scene: every shown static part with its cell, how the chunks are merged, the pictures the scene's surfaces use and its texts.
     sealed class Gathered
     {
-        public readonly Dictionary<MeshRenderer, (int X, int Z)> Cells = new(ReferenceEqualityComparer.Instance);
-        public readonly Dictionary<(int X, int Z), long> Signatures = new();
+        public readonly Dictionary<MeshRenderer, StaticWorldCache.Surveyed> Parts = new(ReferenceEqualityComparer.Instance);
         public StaticBatcher.MergePlan Plan = new();
         public readonly List<Engine.Assets.Texture> Textures = new();
         public readonly List<WorldText> Texts = new();
@@ -102,7 +100,7 @@ sealed class StaticWorldAhead : IPreparedShare
             return false;
         }
         over = true;
-        cache.Adopt(Scene, uploaded, world.Cells, world.Signatures);
+        cache.Adopt(Scene, uploaded, world.Parts);
         uploaded.Clear();
         // Every picture of the new world is kept, also those first seen after the sweep (the far cities').
         foreach (var picture in world.Textures) assets.Texture(picture);
@@ -130,7 +128,7 @@ sealed class StaticWorldAhead : IPreparedShare
     static Gathered Gather(Scene scene)
     {
         var world = new Gathered();
-        StaticWorldCache.Sign(scene, world.Cells, world.Signatures);
+        StaticWorldCache.Survey(scene, world.Parts);
         var parts = new List<StaticPart>();
         var pictures = new HashSet<Engine.Assets.Texture>(ReferenceEqualityComparer.Instance);
         foreach (var c in scene.Components)

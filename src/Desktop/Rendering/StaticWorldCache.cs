@@ -1,9 +1,9 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
+using AssetMesh = Engine.Assets.Mesh;
 
 namespace Desktop.Rendering;
 
@@ -16,8 +16,24 @@ sealed class StaticWorldCache(GpuAssets assets, WorldTextPainter texts) : IDispo
     /// Side of the square ground cells static geometry is merged by, in metres.
     public const float CellSize = 128f;
 
-    readonly Dictionary<MeshRenderer, (int X, int Z)> cells = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(int X, int Z), long> signatures = new(), built = new();
+    /// A mesh renderer of the scene as it was when its cell was last merged: shown as a static part
+    /// or not, with which mesh at which version, in which cell (fixed the first time it shows).
+    struct Part
+    {
+        public MeshRenderer Renderer;
+        public (int X, int Z) Cell;
+        public bool HasCell, Shown;
+        public AssetMesh? Mesh;
+        public int Version;
+    }
+
+    /// A static part as the scene composed ahead had it when its world was merged.
+    public readonly record struct Surveyed((int X, int Z) Cell, AssetMesh Mesh, int Version);
+
+    readonly List<Part> parts = new();
+    readonly Dictionary<MeshRenderer, Part> carried = new(ReferenceEqualityComparer.Instance);
+    Dictionary<MeshRenderer, Surveyed>? adopted;
+    int indexVersion = -1;
     readonly HashSet<(int X, int Z)> changed = new();
     readonly List<(StaticChunk Chunk, RlMesh Gpu)> chunks = new();
     Scene? scene;
@@ -34,7 +50,7 @@ sealed class StaticWorldCache(GpuAssets assets, WorldTextPainter texts) : IDispo
     /// Brings the static world up to date for the scene drawn this frame: a new scene takes over
     /// what was made ahead for it (ahead, if it is that scene's) or starts afresh; the old scene's
     /// GPU copies are let go a few a frame once the new one has drawn for a while.
-    public void Keep(Scene drawn, StaticWorldAhead? ahead)
+    public void Keep(Scene drawn, SceneIndex index, StaticWorldAhead? ahead)
     {
         if (scene != drawn)
         {
@@ -53,29 +69,42 @@ sealed class StaticWorldCache(GpuAssets assets, WorldTextPainter texts) : IDispo
                 NativeHeap.GiveBack();
             }
         }
-        RebuildChanged(drawn);
+        RebuildChanged(index);
     }
 
-    /// Takes over chunks merged and sent ahead for the next scene, with the cells and signatures they
-    /// were merged from (the old scene's chunks go).
-    public void Adopt(Scene next, List<(StaticChunk Chunk, RlMesh Gpu)> uploaded, Dictionary<MeshRenderer, (int X, int Z)> cellOf, Dictionary<(int X, int Z), long> signed)
+    /// Takes over chunks merged and sent ahead for the next scene, with the parts they were merged
+    /// from (the old scene's chunks go).
+    public void Adopt(Scene next, List<(StaticChunk Chunk, RlMesh Gpu)> uploaded, Dictionary<MeshRenderer, Surveyed> surveyed)
     {
         Forget(next);
         chunks.AddRange(uploaded);
-        foreach (var (r, cell) in cellOf) cells[r] = cell;
-        foreach (var (cell, sig) in signed) built[cell] = sig;
+        adopted = surveyed;
     }
 
-    /// Merges again the chunks of the ground cells whose static parts changed since the last frame;
-    /// the rest of the city stays on the GPU as it is.
-    void RebuildChanged(Scene drawn)
+    /// Merges again the chunks of the ground cells whose static parts changed (shown, hidden, added,
+    /// removed or re-meshed) since the last frame; the rest of the city stays on the GPU as it is.
+    void RebuildChanged(SceneIndex index)
     {
-        Sign(drawn, cells, signatures);
         changed.Clear();
-        foreach (var (cell, sig) in signatures)
-            if (!built.TryGetValue(cell, out var old) || old != sig) changed.Add(cell);
-        foreach (var cell in built.Keys)
-            if (!signatures.ContainsKey(cell)) changed.Add(cell);
+        if (index.Version != indexVersion) Reindex(index);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            var r = p.Renderer;
+            bool shown = r.Static && r.Mesh is not null && r.Material is not null && r.IsActiveAndEnabled;
+            if (shown == p.Shown && (!shown || (ReferenceEquals(r.Mesh, p.Mesh) && r.Mesh!.Version == p.Version))) continue;
+            if (p.Shown) changed.Add(p.Cell);
+            if (shown)
+            {
+                if (!p.HasCell) { p.Cell = StaticBatcher.CellOf(r.Mesh!, r.Transform.LocalToWorld, CellSize); p.HasCell = true; }
+                changed.Add(p.Cell);
+                p.Mesh = r.Mesh;
+                p.Version = r.Mesh!.Version;
+            }
+            else p.Mesh = null;
+            p.Shown = shown;
+        }
         if (changed.Count == 0) return;
 
         for (int i = chunks.Count - 1; i >= 0; i--)
@@ -84,28 +113,43 @@ sealed class StaticWorldCache(GpuAssets assets, WorldTextPainter texts) : IDispo
                 Raylib.UnloadMesh(chunks[i].Gpu);
                 chunks.RemoveAt(i);
             }
-        var parts = new List<StaticPart>();
-        foreach (var c in drawn.Components)
-            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled
-                && cells.TryGetValue(r, out var cell) && changed.Contains(cell))
-                parts.Add(new StaticPart(r.Mesh, r.Material, r.GameObject.Layer, r.Transform.LocalToWorld));
-        foreach (var chunk in StaticBatcher.Build(parts, CellSize)) chunks.Add((chunk, Upload(chunk)));
-        built.Clear();
-        foreach (var (cell, sig) in signatures) built[cell] = sig;
+        var merging = new List<StaticPart>();
+        foreach (var p in parts)
+            if (p.Shown && changed.Contains(p.Cell))
+                merging.Add(new StaticPart(p.Renderer.Mesh!, p.Renderer.Material!, p.Renderer.GameObject.Layer, p.Renderer.Transform.LocalToWorld));
+        foreach (var chunk in StaticBatcher.Build(merging, CellSize)) chunks.Add((chunk, Upload(chunk)));
     }
 
-    /// The cell of every shown static part (remembered in cellOf) and a signature of each cell's parts:
-    /// which parts, and their meshes' versions.
-    public static void Sign(Scene scene, Dictionary<MeshRenderer, (int X, int Z)> cellOf, Dictionary<(int X, int Z), long> signed)
+    /// The scene's renderers changed: each one still there keeps what it was; those gone that were
+    /// shown leave their cells to be merged again; newcomers start as not shown (or as the scene
+    /// composed ahead had them, when its world was merged ahead).
+    void Reindex(SceneIndex index)
     {
-        signed.Clear();
-        foreach (var c in scene.Components)
+        indexVersion = index.Version;
+        carried.Clear();
+        foreach (var p in parts) carried[p.Renderer] = p;
+        parts.Clear();
+        foreach (var r in index.Renderers)
         {
-            if (c is not MeshRenderer { Static: true, Mesh: not null, Material: not null } r || !r.IsActiveAndEnabled) continue;
-            if (!cellOf.TryGetValue(r, out var cell))
-                cellOf[r] = cell = StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, CellSize);
-            signed[cell] = (signed.TryGetValue(cell, out var sig) ? sig : 17) * 31 + RuntimeHelpers.GetHashCode(r) + r.Mesh.Version;
+            if (carried.Remove(r, out var kept)) { parts.Add(kept); continue; }
+            var p = new Part { Renderer = r };
+            if (adopted is not null && adopted.TryGetValue(r, out var was))
+                p = p with { Cell = was.Cell, HasCell = true, Shown = true, Mesh = was.Mesh, Version = was.Version };
+            parts.Add(p);
         }
+        foreach (var gone in carried.Values)
+            if (gone.Shown) changed.Add(gone.Cell);
+        carried.Clear();
+        adopted = null;
+    }
+
+    /// Every shown static part of a scene nobody else is touching (composed, not yet live), with its
+    /// cell, mesh and mesh version: what its world is merged from ahead.
+    public static void Survey(Scene scene, Dictionary<MeshRenderer, Surveyed> into)
+    {
+        foreach (var c in scene.Components)
+            if (c is MeshRenderer { Static: true, Mesh: not null, Material: not null } r && r.IsActiveAndEnabled)
+                into[r] = new Surveyed(StaticBatcher.CellOf(r.Mesh, r.Transform.LocalToWorld, CellSize), r.Mesh, r.Mesh.Version);
     }
 
     /// A merged chunk onto the GPU; its CPU copy goes.
@@ -126,8 +170,9 @@ sealed class StaticWorldCache(GpuAssets assets, WorldTextPainter texts) : IDispo
     {
         foreach (var (_, gpu) in chunks) Raylib.UnloadMesh(gpu);
         chunks.Clear();
-        cells.Clear();
-        built.Clear();
+        parts.Clear();
+        adopted = null;
+        indexVersion = -1;
         if (next is null) texts.Clear();
         else texts.KeepOnly(next);
         assets.KeepOnlyWhatIsUsed();

@@ -17,6 +17,7 @@ public sealed class WorldRenderer : IDisposable
     readonly GpuAssets assets;
     readonly WorldTextPainter texts;
     readonly LitDraw draw;
+    readonly SceneIndex index = new();
     readonly FrameContents contents = new();
     readonly StaticWorldCache world;
     readonly StaticPass statics;
@@ -126,9 +127,10 @@ public sealed class WorldRenderer : IDisposable
     void Prepare(Scene scene, QualitySettings quality)
     {
         draw.Stats = default;
-        contents.Gather(scene);
+        index.Refresh(scene);
+        contents.Gather(index);
         if (world.Scene != scene) draw.Bounds.Clear();
-        world.Keep(scene, ahead);
+        world.Keep(scene, index, ahead);
         if (ahead is { Over: true }) ahead = null;
         texts.Prepare(contents.Texts);
         Mark("gather");

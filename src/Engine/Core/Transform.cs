@@ -155,10 +155,15 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// Hears of every change of this transform's place in the world (its own or a parent's): the
+    /// physics world keeps its static bodies where their transforms are without looking at each one.
+    internal Action? Moved;
+
     void MarkDirty()
     {
         dirty = true;
         version++;
+        Moved?.Invoke();
         foreach (var child in children) child.MarkDirty();
     }
 }

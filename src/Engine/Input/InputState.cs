@@ -88,16 +88,27 @@ public sealed class InputState
 
     // ---- read by components ----
 
-    public bool IsKeyDown(Key key) => down.Contains(key);
-    public bool GetKeyDown(Key key) => down.Contains(key) && !wasDown.Contains(key);
-    public bool GetKeyUp(Key key) => !down.Contains(key) && wasDown.Contains(key);
+    /// The game's choice of keys: for a key the code reads, the key the player presses for it now
+    /// (none: every key is itself). Main thread only.
+    public Func<Key, Key>? KeyRemap { get; set; }
+
+    public bool IsKeyDown(Key key) => down.Contains(KeyRemap?.Invoke(key) ?? key);
+    public bool GetKeyDown(Key key) { key = KeyRemap?.Invoke(key) ?? key; return down.Contains(key) && !wasDown.Contains(key); }
+    public bool GetKeyUp(Key key) { key = KeyRemap?.Invoke(key) ?? key; return !down.Contains(key) && wasDown.Contains(key); }
+    /// A key itself pressed this frame, whatever the game's choice of keys (the settings asking for a new key).
+    public bool GetKeyPressedAsIs(Key key) => down.Contains(key) && !wasDown.Contains(key);
 
     public bool IsMouseButtonDown(int button) => buttons.Contains(button);
     public bool GetMouseButtonDown(int button) => buttons.Contains(button) && !wasButtons.Contains(button);
     public bool GetMouseButtonUp(int button) => !buttons.Contains(button) && wasButtons.Contains(button);
 
-    public bool IsGamepadButtonDown(GamepadButton b) => pad.Contains(b);
-    public bool GetGamepadButtonDown(GamepadButton b) => pad.Contains(b) && !wasPad.Contains(b);
+    /// The game's choice of gamepad buttons, as <see cref="KeyRemap"/> is of keys.
+    public Func<GamepadButton, GamepadButton>? ButtonRemap { get; set; }
+
+    public bool IsGamepadButtonDown(GamepadButton b) => pad.Contains(ButtonRemap?.Invoke(b) ?? b);
+    public bool GetGamepadButtonDown(GamepadButton b) { b = ButtonRemap?.Invoke(b) ?? b; return pad.Contains(b) && !wasPad.Contains(b); }
+    /// A gamepad button itself pressed this frame, whatever the game's choice of buttons.
+    public bool GetGamepadButtonPressedAsIs(GamepadButton b) => pad.Contains(b) && !wasPad.Contains(b);
     public float GetGamepadAxis(GamepadAxis axis) => axes.TryGetValue(axis, out var v) ? v : 0f;
 
     /// Characters typed since the last frame.

@@ -17,12 +17,9 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
     readonly INarrowPhaseFilter? edgeFilter;
     readonly List<Rigidbody> bodies = new();
     readonly List<BodyEntry> statics = new();
-    // The static bodies' transforms and the versions they were placed at, side by side in two arrays:
-    // looking for one the game moved touches one object per body, not the four a walk of the entries
-    // would (a city has about fifteen hundred of them, checked every step).
-    Transform[] staticTransforms = [];
-    int[] staticVersions = [];
-    bool staticsChanged;
+    // The static bodies whose transforms the game moved since the last step: each transform tells its
+    // body when it moves, so a step looks at those only, not at the thousands that never move.
+    readonly List<BodyEntry> movedStatics = new();
     readonly OrderedSet<ShapeCollider> colliders = new();
     readonly List<ShapeCollider> triggers = new();
     // Insertion order, not hash order: bodies and shapes enter the solver in the same order on every
@@ -30,6 +27,26 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
     readonly OrderedSet<ShapeCollider> pendingColliders = new();
     readonly OrderedSet<Rigidbody> pendingBodies = new();
     readonly List<IDynamicTreeProxy> query = new();
+    readonly List<JBoundingBox> bodyBounds = new();
+    readonly RayFilter rayFilter = new();
+
+    /// What a ray may hit: solid colliders on the asked layers, not the ignored body. One per world,
+    /// so a ray allocates nothing (rays are cast on the main thread only).
+    sealed class RayFilter
+    {
+        public BodyEntry? Ignore;
+        public int LayerMask;
+        public readonly DynamicTree.RayCastFilterPre Pre;
+
+        public RayFilter() => Pre = Hits;
+
+        bool Hits(IDynamicTreeProxy proxy)
+        {
+            if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not BodyEntry e) return false;
+            if (e == Ignore || !e.ByShape.TryGetValue(s, out var c) || c.IsTrigger) return false;
+            return (LayerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+        }
+    }
     // Kept in the order they were found, so trigger events come in the same order on every run.
     OrderedPairs overlaps = new(), overlapsNow = new();
     readonly List<(ShapeCollider Trigger, ShapeCollider Other, bool Enter)> triggerEvents = new();
@@ -60,6 +77,10 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
 
     /// How long the last step took, triggers and contact events included (for measurements).
     public TimeSpan LastStepTime { get; private set; }
+
+    /// How much of the last step was Jitter2's own (its broad and narrow phase with the world's contact
+    /// and trigger filters inside, the solver); the rest is the bridge to the scene (for measurements).
+    public TimeSpan LastSimulationTime { get; private set; }
 
     /// Raised after every step, once the transforms of moving bodies have been written back.
     public event Action<float>? Stepped;
@@ -210,6 +231,8 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
     /// scene prepared ahead were made in, so both replay alike); triggers join in the order they came.
     public void Flush()
     {
+        // Called before every step and ray: usually there is nothing to do.
+        if (pendingColliders.Count == 0 && pendingBodies.Count == 0 && prebuilt is null) return;
         var pending = pendingColliders.Count > 0 ? pendingColliders.ToArray() : [];
         var touched = new OrderedSet<BodyEntry>();
         foreach (var c in pending)
@@ -226,8 +249,7 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
 
             void entry(BodyEntry e)
             {
-                statics.Add(e);
-                staticsChanged = true;
+                Track(e);
                 touched.Add(e);
             }
         }
@@ -259,8 +281,10 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
                 {
                     // A body that could not join (disabled since): the collider stands alone.
                     entry = NewStatic(c);
-                    statics.Add(entry);
-                    staticsChanged = true;
+                    Attach(c, entry);
+                    Track(entry);
+                    touched.Add(entry);
+                    continue;
                 }
                 Attach(c, entry);
                 touched.Add(entry);
@@ -316,6 +340,7 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
             entry.ByShape[placed] = c;
         }
         entry.Colliders.Add(c);
+        entry.NoteTriggers();
         c.Entry = entry;
         if (entry.Owner is null) entry.Body.Friction = c.Friction;
         else entry.Body.Friction = MathF.Max(entry.Body.Friction, c.Friction);
@@ -334,13 +359,13 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
         }
         c.Shapes.Clear();
         entry.Colliders.Remove(c);
+        entry.NoteTriggers();
         c.Entry = null;
         if (entry.Owner is null && entry.Colliders.Count == 0)
         {
             DropContacts(entry);
             world.Remove(entry.Body);
-            statics.Remove(entry);
-            staticsChanged = true;
+            Untrack(entry);
         }
         else entry.Owner?.UpdateMass();
     }
@@ -350,30 +375,37 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
         lock (contactLock) contacts.RemoveAll(c => c.A == entry || c.B == entry);
     }
 
+    /// A static body joins the world's list and hears when its collider's transform moves.
+    void Track(BodyEntry entry)
+    {
+        statics.Add(entry);
+        entry.Watched = entry.Colliders[0].Transform;
+        entry.Watched.Moved += entry.QueueMove ??= () =>
+        {
+            if (entry.MoveQueued) return;
+            entry.MoveQueued = true;
+            movedStatics.Add(entry);
+        };
+    }
+
+    void Untrack(BodyEntry entry)
+    {
+        statics.Remove(entry);
+        if (entry.Watched is { } t) t.Moved -= entry.QueueMove;
+        entry.Watched = null;
+    }
+
     /// Static bodies whose transform the game moved since they were placed go where it says.
     void SyncStatics()
     {
-        if (staticsChanged)
+        if (movedStatics.Count == 0) return;
+        foreach (var entry in movedStatics)
         {
-            staticsChanged = false;
-            staticTransforms = new Transform[statics.Count];
-            staticVersions = new int[statics.Count];
-            for (int i = 0; i < statics.Count; i++)
-            {
-                staticTransforms[i] = statics[i].Colliders[0].Transform;
-                staticVersions[i] = statics[i].SyncedVersion;
-            }
+            entry.MoveQueued = false;
+            if (entry.Watched is null || entry.Colliders.Count == 0) continue;
+            if (entry.Colliders[0].Transform.Version != entry.SyncedVersion) PlaceBody(entry);
         }
-        var transforms = staticTransforms;
-        var versions = staticVersions;
-        for (int i = 0; i < transforms.Length; i++)
-        {
-            if (transforms[i].Version == versions[i]) continue;
-            var entry = statics[i];
-            if (entry.Colliders.Count == 0) continue;
-            PlaceBody(entry);
-            versions[i] = entry.SyncedVersion;
-        }
+        movedStatics.Clear();
     }
 
     /// Puts a body where its transform says (a teleport: velocities are kept).
@@ -421,7 +453,9 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
             rb.ApplyPendingForces(dt);
         }
 
+        long simulating = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
+        LastSimulationTime = System.Diagnostics.Stopwatch.GetElapsedTime(simulating);
         StepCount++;
 
         foreach (var rb in bodies)
@@ -444,15 +478,29 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
     void UpdateTriggers()
     {
         overlapsNow.Clear();
+        if (triggers.Count == 0 && overlaps.Count == 0) return;
+        // The bounds of each moving body's solid shapes, once a step: a trigger far from a body skips its shapes.
+        bodyBounds.Clear();
+        foreach (var rb in bodies)
+        {
+            var bounds = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+            if (rb.Entry is { } e)
+                foreach (var c in e.Colliders)
+                    if (!c.IsTrigger)
+                        foreach (var shape in c.Shapes) JBoundingBox.CreateMerged(bounds, shape.WorldBoundingBox, out bounds);
+            bodyBounds.Add(bounds);
+        }
         foreach (var trigger in triggers)
         {
-            if (trigger.Entry is not { } tEntry || !trigger.IsActiveAndEnabled) continue;
+            // Far from every moving body: nothing to test, not even whether the trigger is shown.
+            if (trigger.Entry is not { } tEntry || !NearABody(trigger) || !trigger.IsActiveAndEnabled) continue;
             foreach (var tShape in trigger.Shapes)
             {
                 var box = tShape.WorldBoundingBox;
-                foreach (var rb in bodies)
+                for (int b = 0; b < bodies.Count; b++)
                 {
-                    if (rb.Entry is not { } oEntry || oEntry == tEntry) continue;
+                    var rb = bodies[b];
+                    if (rb.Entry is not { } oEntry || oEntry == tEntry || !Touching(box, bodyBounds[b])) continue;
                     foreach (var otherCollider in oEntry.Colliders)
                     {
                         if (otherCollider.IsTrigger || overlapsNow.Contains((trigger, otherCollider))) continue;
@@ -476,6 +524,17 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
         // Handlers may hide or destroy things; the list was settled before the first one runs.
         foreach (var (trigger, other, enter) in triggerEvents.ToArray())
             RaiseTrigger(trigger, other, enter);
+    }
+
+    bool NearABody(ShapeCollider trigger)
+    {
+        foreach (var shape in trigger.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            foreach (var bounds in bodyBounds)
+                if (Touching(box, bounds)) return true;
+        }
+        return false;
     }
 
     static bool Touching(in JBoundingBox a, in JBoundingBox b) =>
@@ -544,14 +603,11 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
         float length = direction.Length();
         if (!(length > 1e-9f) || !(maxDistance > 0f)) return false;
         var dir = direction / length;
-        var ignoreEntry = ignore?.Entry;
-        bool Pre(IDynamicTreeProxy proxy)
-        {
-            if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not BodyEntry e) return false;
-            if (e == ignoreEntry || !e.ByShape.TryGetValue(s, out var c) || c.IsTrigger) return false;
-            return (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
-        }
-        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, Pre, null, out var proxy, out var normal, out var lambda)) return false;
+        rayFilter.Ignore = ignore?.Entry;
+        rayFilter.LayerMask = layerMask;
+        bool found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter.Pre, null, out var proxy, out var normal, out var lambda);
+        rayFilter.Ignore = null;
+        if (!found) return false;
         if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyEntry entry || !entry.ByShape.TryGetValue(shape, out var collider)) return false;
         // A ray that starts inside a shape hits it at once with no surface normal: face the ray back.
         var n = (Vector3)normal;
@@ -619,7 +675,7 @@ public sealed class PhysicsWorld : ISceneSystem, IPreparedShare
         }
 
         static bool IsTrigger(RigidBodyShape s) =>
-            s.RigidBody.Tag is BodyEntry e && e.ByShape.TryGetValue(s, out var c) && c.IsTrigger;
+            s.RigidBody.Tag is BodyEntry { HoldsTrigger: true } e && e.ByShape.TryGetValue(s, out var c) && c.IsTrigger;
     }
 }
 
@@ -631,7 +687,19 @@ sealed class BodyEntry(RigidBody body, Rigidbody? owner)
     public readonly List<ShapeCollider> Colliders = new();
     public readonly Dictionary<RigidBodyShape, ShapeCollider> ByShape = new(ReferenceEqualityComparer.Instance);
     public int SyncedVersion = -1;
+    /// For a static body: the transform it follows and what that transform calls when it moves.
+    public Transform? Watched;
+    public Action? QueueMove;
+    public bool MoveQueued;
+    /// Whether any of its colliders is a trigger: the broad phase looks a shape up only then.
+    public bool HoldsTrigger;
     public bool ReportsContacts => Owner is { ReportsContacts: true };
+
+    public void NoteTriggers()
+    {
+        HoldsTrigger = false;
+        foreach (var c in Colliders) HoldsTrigger |= c.IsTrigger;
+    }
 }
 
 /// A set that remembers the order things were added in.

@@ -96,6 +96,9 @@ public static partial class VehicleModels
         root.AddChild(VehicleCamera.WheelMountName, WheelMountOf(d));
     }
 
+    /// The height of the side windows' foot: the cabin's outline inset by its frame (see CabinSides).
+    static float WindowFoot(CarDesign d) => d.BeltY + 0.045f + 0.07f;
+
     static Vector3 DialCentre(CarDesign d, float x) => new(Eye(d).X + x, d.BeltY + 0.075f, d.CowlZ - 0.545f);
 
     /// A rotation whose local +y points along toward (a wheel or dial face turned to the driver),
@@ -148,6 +151,10 @@ public static partial class VehicleModels
             float x = s * (hw - 0.035f);
             soft.Append(Primitives.Box(new Vector3(0.05f, d.BeltY - d.Sill - 0.08f, front - rear), 0.015f), new Vector3(x, (d.BeltY + 0.03f + d.Sill + 0.05f) / 2, (front + rear) / 2));
             soft.Append(Primitives.Box(new Vector3(0.08f, 0.05f, front - rear), 0.015f), new Vector3(x - s * 0.02f, d.BeltY + 0.02f, (front + rear) / 2));
+            // The wall's inside up to the side window's foot: the body's painted frame faces outwards
+            // only, and through it the driver would see the car's own shoulder as a line of paint.
+            soft.Append(Primitives.Box(new Vector3(0.012f, WindowFoot(d) - d.BeltY + 0.02f, d.CowlZ - d.RearBaseZ - 0.02f)),
+                new Vector3(s * (hw - 0.008f), (WindowFoot(d) + d.BeltY) / 2, (d.CowlZ + d.RearBaseZ) / 2));
             var pillarX = s * (hw - 0.045f);
             Beam(soft, new Vector3(pillarX, d.BeltY + 0.02f, d.CowlZ - 0.04f), new Vector3(pillarX, d.RoofY - 0.04f, d.RoofFrontZ + 0.02f), 0.09f, 0.05f);
             Beam(soft, new Vector3(pillarX, d.BeltY + 0.02f, d.CabinMidZ + 0.05f), new Vector3(pillarX, d.RoofY - 0.04f, d.CabinMidZ + 0.05f), 0.11f, 0.05f);

@@ -159,7 +159,8 @@ public static partial class VehicleModels
             spot.Type = LightType.Spot;
             spot.Color = new Color(1f, 0.96f, 0.86f);
             spot.Intensity = 2.2f;
-            spot.Range = 45f;
+            // As far as a real dipped beam reaches down the road; the lines and posts send it back.
+            spot.Range = 100f;
             spot.SpotAngle = 55f;
             spot.Flare = LensFlare.Default;
             Render(head.AddChild("Lamp"), m.HeadLamp, Materials.HeadLamp);

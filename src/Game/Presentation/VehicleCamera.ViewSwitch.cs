@@ -7,7 +7,7 @@ namespace Game.Presentation;
 
 // The view switch remembers the last of the two main views ("cam": 2 behind the car, 1 the
 // cockpit); the other views leave it alone. Every change of view lets the cabin light buttons
-// follow it: they show in the cockpit only.
+// follow it: they show in the cockpit only, and the HUD takes its cockpit layout there.
 public partial class VehicleCamera
 {
     /// Photo mode frames the car with the orbit: the view stays where photo mode put it until it ends.
@@ -25,6 +25,11 @@ public partial class VehicleCamera
         Prefs.SetInt(ProfileKeys.Cam, cam);
     }
 
-    protected override void OnViewChanged(VehicleCameraView previous, VehicleCameraView current) =>
-        Scene?.FindFirst<Interior>()?.CheckInterior();
+    protected override void OnViewChanged(VehicleCameraView previous, VehicleCameraView current)
+    {
+        if (Scene is null) return;
+        Scene.FindFirst<Interior>()?.CheckInterior();
+        // From the driver's seat the HUD keeps clear of the wheel and the door mirror.
+        Scene.Service<Game.Ui.Hud>()?.Cockpit(current == VehicleCameraView.Hood);
+    }
 }

@@ -44,6 +44,9 @@ public static class ProfileKeys
     public const string MenuMusicc = "menumusicc";
     /// float: the keyboard's steering speed once chosen (0: never chosen, the kit's own applies).
     public const string KeySteerSpeed = "keysteerspeed";
+    /// int 0..3: how much traffic and how many people the road has (0 off, 1 low, 2 medium, 3 high);
+    /// absent or anything else reads as medium.
+    public const string TrafficDensity = "trafficdensity";
     /// int: 1 shows the game fullscreen (0: in a window).
     public const string Fullscreen = "fullscreen";
     /// int 0..2: the window's size, 1280×720, 1600×900 or 1920×1080.
@@ -76,6 +79,12 @@ public static class ProfileKeys
     /// int: 1 turns the rumble off (0: on).
     public const string PadRumbleOff = "padrumbleoff";
 
+    /// string: the player's keys for a line of the key list (its id), by name, comma-separated
+    /// ("W,Up"); absent or empty: the keys the game comes with.
+    public static string KeysFor(string binding) => Named("keys", binding);
+    /// string: the player's gamepad buttons for a line of the key list, by name ("South"); as above.
+    public static string PadFor(string binding) => Named("pad", binding);
+
     // ---- the driving scene ----
     /// int: 1 after the cockpit view was chosen, 2 after the third-person view.
     public const string Cam = "cam";
@@ -100,6 +109,16 @@ public static class ProfileKeys
     public const string Distance = "distance";
 
     static readonly Dictionary<(string, int, string), string> made = new();
+    static readonly Dictionary<(string, string), string> named = new();
+
+    static string Named(string head, string name)
+    {
+        lock (named)
+        {
+            if (!named.TryGetValue((head, name), out var key)) named[(head, name)] = key = head + name;
+            return key;
+        }
+    }
 
     // Keys with a number in them are made once and kept, so a per-frame read allocates nothing.
     static string Slot(string head, int number, string tail)

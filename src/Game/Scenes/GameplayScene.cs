@@ -8,6 +8,7 @@ using Game.Driving.Police;
 using Game.Driving.Repair;
 using Game.Driving.Spawn;
 using Game.Driving.Tuning;
+using Game.Driving.Traffic;
 using Game.Presentation;
 using Game.Rewards.Coins;
 using Game.Rewards.Missions;
@@ -48,11 +49,13 @@ public static class GameplayScene
         SpeedCameraPlacement.Compose(scene, hud);
         PatientTransport.Compose(scene, hud);
         OdometerDisplay.Compose(scene, hud);
+        Game.Driving.Guidance.RouteGuidance.Compose(scene, hud);
         GpsMap.Compose(scene, hud);
         PhotoModeHud.Compose(scene, hud);
         CarMirrors.Compose(scene, hud);
         DayNightCycle.Compose(scene, hud);
         WorldProps.Compose(scene, hud);
+        RoadTraffic.Compose(scene, hud);
         HudEffects.Compose(scene, hud);
         Game.Driving.Gamepad.PadRumble.Compose(scene, hud);
         // Last, so they draw over everything else on the HUD.

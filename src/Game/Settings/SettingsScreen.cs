@@ -98,6 +98,8 @@ public static class SettingsScreen
             [("SetLowGraphics", "Low", 1, () => menu.SetLowGraphics(0)), ("SetMediumGraphics", "Medium", 2, () => menu.SetMediumGraphics(0)),
              ("SetHighGraphics", "High", 3, () => menu.SetHighGraphics(0))]);
 
+        TrafficRow(panel, runtime, ref y);
+
         var sound = SoundScreen.Build(scene, canvas);
         var gamepad = GamepadScreen.Build(scene, canvas);
         var display = DisplayScreen.Build(scene, canvas);
@@ -106,6 +108,9 @@ public static class SettingsScreen
         LastRow(panel, [("OpenSound", "SOUND", () => sound.SetActive(true), null), ("OpenGamepad", "GAMEPAD", () => gamepad.SetActive(true), null),
             ("OpenDisplay", "DISPLAY", () => display.SetActive(true), null), ("OpenText", "TEXT", () => text.SetActive(true), null),
             ("CloseSettings", "DONE", () => screen.SetActive(false), AccentColor)]);
+        // The player's keys: a page of its own, opened from the panel's top corner.
+        var keys = KeysScreen.Build(scene, screen);
+        Button(panel, "OpenKeys", "SET KEYS", TopRight, new Vector2(-20, 16), new Vector2(150, 44), () => keys.SetActive(true));
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);
     }
@@ -121,6 +126,25 @@ public static class SettingsScreen
             var (name, caption, act, color) = buttons[i];
             Button(panel, name, caption, BottomLeft, new Vector2(RowMargin + i * (width + RowGap), -20), new Vector2(width, 56), act, color);
         }
+    }
+
+    /// How much traffic and how many people the road has: four narrower segments.
+    static void TrafficRow(GameObject panel, Runtime runtime, ref float y)
+    {
+        Label(panel, "TrafficLabel", "TRAFFIC", TopLeft, new Vector2(LabelX, y + 10), new Vector2(230, 30), 20, TextAlign.Left).Bold = true;
+        var row = Element(panel, "TRAFFICRow", TopLeft, Vector2.Zero, Vector2.Zero);
+        var marker = row.AddComponent<ChoiceMarker>();
+        marker.Current = () => TrafficDensitySetting.Read(runtime.Prefs);
+        const float width = 112, gap = 8;
+        for (int density = TrafficDensitySetting.Off; density <= TrafficDensitySetting.High; density++)
+        {
+            int chosen = density;
+            string caption = TrafficDensitySetting.Names[density];
+            var button = Button(panel, "SetTraffic" + caption, caption, TopLeft, new Vector2(ControlX + density * (width + gap), y),
+                new Vector2(width, SegmentHeight), () => TrafficDensitySetting.Write(runtime.Prefs, chosen), ButtonColor.WithAlpha(1f));
+            marker.Choices.Add((density, ChoiceMarker.FillMarker(button, caption)));
+        }
+        y += RowStep;
     }
 
     /// The stored choice 1..count, or what is in effect when nothing valid is stored.

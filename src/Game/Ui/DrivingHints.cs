@@ -26,8 +26,33 @@ public sealed class DrivingHints : Component
         string? hint = car is null ? null : HintFor(car);
         held = hint is null ? 0f : held + Time.DeltaTime;
         bool show = hint is not null && held >= Delay;
-        if (show) Label.Value = hint!;
+        if (show) Label.Value = PlayersKeys(hint!);
         if (Label.GameObject.ActiveSelf != show) Label.GameObject.SetActive(show);
+    }
+
+    string? wordedHint, worded;
+    int wordedFor = -1;
+
+    /// A hint as the player's keys have it (the wordings name the keys the game comes with); worded
+    /// again only when the hint or the keys change.
+    string PlayersKeys(string hint)
+    {
+        var keys = PlayerKeys.Of(Runtime);
+        if (ReferenceEquals(hint, wordedHint) && keys.Version == wordedFor) return worded!;
+        (wordedHint, wordedFor) = (hint, keys.Version);
+        return worded = Reworded(hint, keys);
+    }
+
+    static string Reworded(string hint, PlayerKeys keys)
+    {
+        KeyBinding Line(string id) => KeyMap.All.First(b => b.Id == id);
+        return hint switch
+        {
+            EngineOff => hint.Replace(": I ", ": " + KeyMap.Name(keys.KeysOf(Line("engine"))[0]) + " ", StringComparison.Ordinal),
+            Neutral => hint.Replace("Left Shift", KeyMap.Name(keys.KeysOf(Line("gearup"))[0]), StringComparison.Ordinal),
+            HighGear => hint.Replace("Left Ctrl", KeyMap.Name(keys.KeysOf(Line("geardown"))[0]), StringComparison.Ordinal),
+            _ => hint,
+        };
     }
 
     /// The hint a car's state calls for while the player holds the throttle, or null.

@@ -5,7 +5,7 @@ using static Game.Ui.UiFactory;
 
 namespace Game.Ui;
 
-/// The key list (F1, or the KEYS button), built from <see cref="KeyMap.All"/>: over everything but a
+/// The key list (F1, or the KEYS button), built from <see cref="KeyMap.All"/> with the player's keys: over everything but a
 /// sponsor video, the game dimmed behind it.
 public static class HelpScreen
 {
@@ -23,6 +23,8 @@ public static class HelpScreen
         var title = Label(panel, "HelpTitle", "KEYS", Top, new Vector2(0, 14), new Vector2(400, 48), 34);
         title.Bold = true;
         Label(panel, "HelpHint", "Esc or F1 closes this list", Top, new Vector2(0, 58), new Vector2(600, 26), 17).Color = new Color(1, 1, 1, 0.6f);
+        var shownKeys = screen.AddComponent<HelpKeys>();
+        shownKeys.Keys = PlayerKeys.Of(scene.Runtime);
         for (int i = 0; i < bindings.Count; i++)
         {
             var b = bindings[i];
@@ -30,7 +32,8 @@ public static class HelpScreen
             var row = Element(panel, $"HelpRow{i}", TopLeft, new Vector2(x, y), new Vector2(556, RowHeight - 4));
             if (i % 2 == 0) row.AddComponent<Image>().Color = new Color(1, 1, 1, 0.04f);
             if (row.GetComponent<Image>() is { } stripe) stripe.RaycastTarget = false;
-            var keys = Label(row, "Keys", b.KeysText, Left, new Vector2(8, 0), new Vector2(190, RowHeight - 4), 17, TextAlign.Left);
+            var keys = Label(row, "Keys", PlayerKeys.Of(scene.Runtime).KeysText(b), Left, new Vector2(8, 0), new Vector2(190, RowHeight - 4), 17, TextAlign.Left);
+            shownKeys.Lines.Add((b, keys));
             keys.Bold = true;
             keys.Color = AccentColor;
             Label(row, "Action", b.Action, Left, new Vector2(204, 0), new Vector2(232, RowHeight - 4), 17, TextAlign.Left);
@@ -39,5 +42,18 @@ public static class HelpScreen
         Button(panel, "CloseHelp", "CLOSE", Bottom, new Vector2(0, -16), new Vector2(200, 48), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return screen;
+    }
+}
+
+/// Shows the player's keys on the key list each time it opens (they may have been changed since).
+public sealed class HelpKeys : Component
+{
+    public PlayerKeys? Keys;
+    public readonly List<(KeyBinding Binding, Text Label)> Lines = new();
+
+    protected override void OnEnable()
+    {
+        if (Keys is null) return;
+        foreach (var (binding, label) in Lines) label.Value = Keys.KeysText(binding);
     }
 }

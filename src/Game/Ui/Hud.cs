@@ -84,6 +84,61 @@ public sealed class Hud
         (rect.Anchor, rect.Pivot, rect.Offset, rect.Size) = (TopRight, TopRight, ActionPlace(place), ActionSize);
     }
 
+    // ---- the cockpit view ----
+
+    /// The column's places that lie over the right door mirror from the driver's seat (the map and the
+    /// photo buttons): in the cockpit view they move to a second column inboard of the first one's top.
+    public const int CockpitMovedFrom = 5, CockpitMovedTo = 6;
+    /// In the cockpit the dashboard's gauges sit under the money, clear of the steering wheel, and the
+    /// earnings lines beside the minimap under them.
+    public static readonly Vector2 CockpitGauges = new(16, 84), CockpitToasts = new(212, 222);
+
+    /// In the cockpit the line of hints for a new player runs across the windscreen between the
+    /// rear-view mirror and the wheel, since the gauges and the moved places take the band under the top bar.
+    public static readonly Vector2 CockpitTopLine = new(0, 280);
+
+    readonly List<(RectTransform Rect, Vector2 Anchor, Vector2 Pivot, Vector2 Offset)> movedForCockpit = new();
+    readonly List<(RectTransform Rect, Vector2 Corner, Vector2 Offset)> cockpitPlaces = new();
+
+    /// A feature's piece that has a place of its own in the cockpit view (from the given corner).
+    public void InCockpitAt(GameObject piece, Vector2 corner, Vector2 offset) =>
+        cockpitPlaces.Add((piece.Get<RectTransform>(), corner, offset));
+
+    public bool InCockpit { get; private set; }
+
+    /// Where a moved place of the column goes in the cockpit view (from the top right corner).
+    public static Vector2 CockpitPlace(int place) => new(-16 - ActionSize.X - 8, ActionTop + (place - CockpitMovedFrom) * ActionStep);
+
+    /// Lays the HUD out for the cockpit view, or back as it was for every other view. The camera
+    /// calls this whenever the view changes.
+    public void Cockpit(bool inCockpit)
+    {
+        if (inCockpit == InCockpit) return;
+        InCockpit = inCockpit;
+        if (!inCockpit)
+        {
+            foreach (var (rect, anchor, pivot, offset) in movedForCockpit)
+                if (!rect.GameObject.IsDestroyed) (rect.Anchor, rect.Pivot, rect.Offset) = (anchor, pivot, offset);
+            movedForCockpit.Clear();
+            return;
+        }
+        if (Dashboard.Gauges?.GetComponent<RectTransform>() is { } gauges) Move(gauges, TopLeft, CockpitGauges);
+        if (Toasts.GameObject.GetComponent<RectTransform>() is { } toasts) Move(toasts, TopLeft, CockpitToasts);
+        foreach (var (rect, corner, offset) in cockpitPlaces)
+            if (!rect.GameObject.IsDestroyed) Move(rect, corner, offset);
+        // Every control in a moved place goes, a feature's twin buttons (ON and OFF) too.
+        foreach (var rect in Interact.GetComponentsInChildren<RectTransform>(includeHidden: true))
+            for (int place = CockpitMovedFrom; place <= CockpitMovedTo; place++)
+                if (rect.Anchor == TopRight && rect.Size == ActionSize && rect.Offset == ActionPlace(place))
+                    Move(rect, TopRight, CockpitPlace(place));
+    }
+
+    void Move(RectTransform rect, Vector2 corner, Vector2 offset)
+    {
+        movedForCockpit.Add((rect, rect.Anchor, rect.Pivot, rect.Offset));
+        (rect.Anchor, rect.Pivot, rect.Offset) = (corner, corner, offset);
+    }
+
     /// A feature's panel at the top centre, hidden until the feature shows it; a title on top.
     public GameObject Panel(string name, string title, Vector2 size)
     {

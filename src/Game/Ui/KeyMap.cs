@@ -25,9 +25,16 @@ public enum KeyPlace
     Everywhere = Garage | Road | Track,
 }
 
-/// One line of the key list: the keys, what they do, and where they work.
-public sealed record KeyBinding(Key[] Keys, string Action, KeyPlace Where)
+/// One line of the key list: the keys as the game comes (the player may choose others, see
+/// <see cref="PlayerKeys"/>), what they do, and where they work. A line with an id is the player's to
+/// change, and is kept in the profile under it; one without (Escape, the window's own keys) is fixed.
+public sealed record KeyBinding(Key[] Keys, string Action, KeyPlace Where, string Id = "", GamepadButton[]? Pad = null)
 {
+    /// The gamepad's buttons for the line as the game comes (none for most lines).
+    public GamepadButton[] PadButtons => Pad ?? [];
+
+    public bool Fixed => Id.Length == 0;
+
     /// The keys as the player reads them ("W / Up").
     public string KeysText => string.Join(" / ", Keys.Select(KeyMap.Name));
 
@@ -50,6 +57,7 @@ public static class KeyMap
     public const Key PoliceLights = Key.L;
     public const Key Siren = Key.G;
     public const Key FullMap = Key.M;
+    public const Key AutoDrive = Key.J, ClearRoute = Key.X;
     public const Key PhotoMode = Key.P;
     public const Key TakePhoto = Key.F;
     public static readonly Key[] Emojis = [Key.D1, Key.D2, Key.D3, Key.D4];
@@ -58,7 +66,7 @@ public static class KeyMap
     public const Key TrackControlScheme = Key.O;
     public static readonly Key[] TrackVehicles = [Key.D1, Key.D2, Key.D3, Key.D4];
 
-    // ---- the kits' keys, as the kits read them ----
+    // ---- the kits' keys, as the kits read them (the gamepad's buttons too, on their lines) ----
     public const Key CameraView = Key.C;
     public const Key GetInOut = Key.E;
     public const Key Run = Key.LeftShift;
@@ -67,32 +75,34 @@ public static class KeyMap
 
     public static readonly IReadOnlyList<KeyBinding> All =
     [
-        new(VehicleKeys.Throttle, "accelerate", KeyPlace.Driving),
-        new(VehicleKeys.Brake, "brake, reverse when stopped", KeyPlace.Driving),
-        new([VehicleKeys.SteerLeft[0], VehicleKeys.SteerRight[0], VehicleKeys.SteerLeft[1], VehicleKeys.SteerRight[1]], "steer", KeyPlace.Driving),
-        new([VehicleKeys.Handbrake], "handbrake", KeyPlace.Driving),
-        new([VehicleKeys.GearUp], "gear up (manual gearbox)", KeyPlace.Driving),
-        new([VehicleKeys.GearDown], "gear down (manual gearbox)", KeyPlace.Driving),
-        new([VehicleKeys.Reset], "put the car back on its wheels", KeyPlace.Driving),
-        new([BackToRoad], "back to the nearest road", KeyPlace.RoadDriving),
-        new([VehicleKeys.Engine], "engine on / off", KeyPlace.Driving),
-        new([Horn], "horn", KeyPlace.RoadDriving),
-        new([CameraView], "camera view", KeyPlace.Driving),
-        new([Cruise], "cruise control on / off", KeyPlace.RoadDriving),
-        new([PoliceLights], "police lights on / off", KeyPlace.RoadDriving),
-        new([Siren], "siren on / off", KeyPlace.RoadDriving),
-        new([GetInOut], "get out / get in", KeyPlace.Driving | KeyPlace.OnFoot),
-        new([Key.W, Key.A, Key.S, Key.D], "walk", KeyPlace.OnFoot),
-        new([Run], "run (held)", KeyPlace.OnFoot),
-        new([FullMap], "full map", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot),
-        new([PhotoMode], "photo mode", KeyPlace.Road),
-        new([TakePhoto], "save a photo", KeyPlace.RoadPhoto),
-        new(Emojis, "emoji", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot),
-        new(TrackVehicles, "vehicle 1 to 4", KeyPlace.Track),
-        new([TrackControlScheme], "next on-screen controls", KeyPlace.Track),
-        new([ConfirmPlate], "confirm the plate", KeyPlace.Garage),
+        new(VehicleKeys.Throttle, "accelerate", KeyPlace.Driving, "throttle"),
+        new(VehicleKeys.Brake, "brake, reverse when stopped", KeyPlace.Driving, "brake"),
+        new([VehicleKeys.SteerLeft[0], VehicleKeys.SteerRight[0], VehicleKeys.SteerLeft[1], VehicleKeys.SteerRight[1]], "steer", KeyPlace.Driving, "steer"),
+        new([VehicleKeys.Handbrake], "handbrake", KeyPlace.Driving, "handbrake", [GamepadButton.South]),
+        new([VehicleKeys.GearUp], "gear up (manual gearbox)", KeyPlace.Driving, "gearup", [GamepadButton.RightShoulder]),
+        new([VehicleKeys.GearDown], "gear down (manual gearbox)", KeyPlace.Driving, "geardown", [GamepadButton.LeftShoulder]),
+        new([VehicleKeys.Reset], "put the car back on its wheels", KeyPlace.Driving, "flip", [GamepadButton.Back]),
+        new([BackToRoad], "back to the nearest road", KeyPlace.RoadDriving, "backtoroad"),
+        new([VehicleKeys.Engine], "engine on / off", KeyPlace.Driving, "engine", [GamepadButton.Start]),
+        new([Horn], "horn", KeyPlace.RoadDriving, "horn"),
+        new([CameraView], "camera view", KeyPlace.Driving, "view"),
+        new([Cruise], "cruise control on / off", KeyPlace.RoadDriving, "cruise"),
+        new([PoliceLights], "police lights on / off", KeyPlace.RoadDriving, "policelights"),
+        new([Siren], "siren on / off", KeyPlace.RoadDriving, "siren"),
+        new([GetInOut], "get out / get in", KeyPlace.Driving | KeyPlace.OnFoot, "door"),
+        new([Key.W, Key.A, Key.S, Key.D], "walk", KeyPlace.OnFoot, "walk"),
+        new([Run], "run (held)", KeyPlace.OnFoot, "run"),
+        new([FullMap], "full map", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot, "map"),
+        new([AutoDrive], "auto drive along the route on / off", KeyPlace.RoadDriving, "autodrive"),
+        new([ClearRoute], "clear the route", KeyPlace.RoadDriving, "clearroute"),
+        new([PhotoMode], "photo mode", KeyPlace.Road, "photo"),
+        new([TakePhoto], "save a photo", KeyPlace.RoadPhoto, "shutter"),
+        new(Emojis, "emoji", KeyPlace.RoadDriving | KeyPlace.RoadOnFoot, "emoji"),
+        new(TrackVehicles, "vehicle 1 to 4", KeyPlace.Track, "trackvehicle"),
+        new([TrackControlScheme], "next on-screen controls", KeyPlace.Track, "trackcontrols"),
+        new([ConfirmPlate], "confirm the plate", KeyPlace.Garage, "plate"),
         new([Back], "close a screen, pause, resume", KeyPlace.Everywhere),
-        new([Help], "this list", KeyPlace.Everywhere),
+        new([Help], "this list", KeyPlace.Everywhere, "help"),
         new([Stats], "frame statistics", KeyPlace.Everywhere),
         new([Fullscreen], "fullscreen", KeyPlace.Everywhere),
         new([Screenshot], "screenshot", KeyPlace.Everywhere),
@@ -125,6 +135,19 @@ public static class KeyMap
             Situation.Photo => KeyPlace.RoadPhoto,
             _ => 0,
         };
+    }
+
+    /// Where the player's keys are looked up: what the player is doing under a pause or an open map
+    /// (their screens read the keys of the drive or the walk they cover: M closes the map).
+    public static KeyPlace KeysPlaceOf(Scene? scene)
+    {
+        if (scene is null) return 0;
+        var situation = PlayerSituation.Of(scene);
+        bool track = scene.BuildIndex == Scenes.TestTrackScene.BuildIndex;
+        if (situation.InGarage) return KeyPlace.Garage;
+        if (situation.InPhoto) return KeyPlace.RoadPhoto;
+        if (situation.OnFoot) return track ? KeyPlace.TrackOnFoot : KeyPlace.RoadOnFoot;
+        return track ? KeyPlace.TrackDriving : KeyPlace.RoadDriving;
     }
 
     /// Bindings that share a key where both work (none, in a sound key map).

@@ -14,13 +14,14 @@ public enum RoadKind
 
 /// One drivable way of the world as the network knows it: a road between places, a city street, or
 /// the start lot's way out; its centre line (metres; x east, z north), width, kind and speed.
-public sealed record RoadWay(int Index, string Name, string Shown, RoadKind Kind, float Width, float SpeedKmh, IReadOnlyList<Vector2> Line, int City = 0)
+public sealed record RoadWay(int Index, string Name, string Shown, RoadKind Kind, float Width, float SpeedKmh, IReadOnlyList<Vector2> Line, int City = 0, bool OneWay = false)
 {
     /// A road between places (the motorway or a country road), as opposed to a street or the lot.
     public bool IsRoad => Kind is RoadKind.Motorway or RoadKind.Country;
 
-    /// How far right of the centre line a lane runs (traffic keeps right): the middle of its half.
-    public float LaneOffset => Width / 4f;
+    /// How far right of the centre line a lane runs (traffic keeps right): the middle of its half;
+    /// a one-way way's only lane runs down its middle.
+    public float LaneOffset => OneWay ? 0f : Width / 4f;
     public float SpeedMs => SpeedKmh / 3.6f;
 }
 
@@ -60,8 +61,8 @@ public sealed class Lane
     public RoadWay Way { get; }
     public Junction From { get; }
     public Junction To { get; }
-    /// The same piece driven the other way.
-    public Lane Reverse { get; internal set; } = null!;
+    /// The same piece driven the other way (none on a one-way way, or where the other side is closed).
+    public Lane? Reverse { get; internal set; }
     public IReadOnlyList<Vector2> Points => points;
     public float Length => along[^1];
     /// The speed to drive here: the way's, or slower where the way runs through a city or the lot.
@@ -132,7 +133,7 @@ public sealed class RoadGraph
     public IReadOnlyList<Junction> Junctions => junctions;
     public IReadOnlyList<Lane> Lanes => lanes;
 
-    static readonly Lazy<RoadGraph> world = new(() => new RoadGraph(WorldWays()));
+    static readonly Lazy<RoadGraph> world = new(() => new RoadGraph(WorldWays(), WorldClosures));
 
     /// The network of the game's world (built once, on first use).
     public static RoadGraph World => world.Value;
@@ -145,8 +146,13 @@ public sealed class RoadGraph
         foreach (var road in WorldLayout.Roads)
             ways.Add(new RoadWay(ways.Count, road.Name, road.Shown, road.Motorway ? RoadKind.Motorway : RoadKind.Country, road.Width,
                 road.Motorway ? MotorwaySpeed : CountrySpeed, WorldLayout.Path(road)));
-        // The start lot's way out: from the lot's middle past the workshop's door to the road south.
-        ways.Add(new RoadWay(ways.Count, "Start lot", "the start lot", RoadKind.Lot, 8f, LotSpeed, [new Vector2(-12f, -6f), new Vector2(0f, -6f)]));
+        // The start lot: the road south starts in its middle, where the charging bay stands in the
+        // lane out, so the way out runs one way down beside the bay and joins the lane before the
+        // wash; and a way from the middle to the workshop's door.
+        ways.Add(new RoadWay(ways.Count, "Start lot way out", "the way out", RoadKind.Lot, 6f, LotSpeed,
+            [WorldLayout.StartArea, new Vector2(0.8f, -8f), new Vector2(0.8f, -20f), new Vector2(0f, -27f)], OneWay: true));
+        ways.Add(new RoadWay(ways.Count, "Start lot workshop", "the workshop", RoadKind.Lot, 8f, LotSpeed,
+            [WorldLayout.StartArea, new Vector2(-12f, -6f)]));
         foreach (var city in WorldLayout.Cities)
         {
             int ew = 0, ns = 0;
@@ -161,9 +167,16 @@ public sealed class RoadGraph
         return ways;
     }
 
-    public RoadGraph(IReadOnlyList<RoadWay> ways)
+    /// The lane south out of the start lot that the charging bay stands in: closed to through traffic.
+    static readonly (Vector2 At, float Radius)[] WorldClosures = [(Game.Driving.RoadsidePlaces.StartCharger, 3f)];
+
+    readonly (Vector2 At, float Radius)[] closures;
+
+    /// The network of these ways; no lane runs through the closed places (a bay standing in a lane).
+    public RoadGraph(IReadOnlyList<RoadWay> ways, IReadOnlyList<(Vector2 At, float Radius)>? closed = null)
     {
         Ways = ways;
+        closures = closed?.ToArray() ?? [];
         var cuts = ways.Select(w => new List<float> { 0f, LengthOf(w.Line) }).ToArray();
         for (int i = 0; i < ways.Count; i++)
             for (int j = i + 1; j < ways.Count; j++)
@@ -277,17 +290,24 @@ public sealed class RoadGraph
             var to = JunctionAt(piece[^1]);
             if (from == to) continue;
             var (speed, kind) = SpeedOf(way, (piece[0] + piece[^1]) / 2);
-            var forward = new Lane(lanes.Count, way, from, to, Offset(piece, way.LaneOffset), speed, kind);
-            lanes.Add(forward);
+            var forward = Add(way, from, to, Offset(piece, way.LaneOffset), speed, kind);
+            if (way.OneWay) continue;
             piece.Reverse();
-            var backward = new Lane(lanes.Count, way, to, from, Offset(piece, way.LaneOffset), speed, kind);
-            lanes.Add(backward);
-            (forward.Reverse, backward.Reverse) = (backward, forward);
-            from.outgoing.Add(forward);
-            to.incoming.Add(forward);
-            to.outgoing.Add(backward);
-            from.incoming.Add(backward);
+            var backward = Add(way, to, from, Offset(piece, way.LaneOffset), speed, kind);
+            if (forward is not null && backward is not null) (forward.Reverse, backward.Reverse) = (backward, forward);
         }
+    }
+
+    Lane? Add(RoadWay way, Junction from, Junction to, Vector2[] points, float speed, RoadKind kind)
+    {
+        foreach (var (at, radius) in closures)
+            for (int i = 1; i < points.Length; i++)
+                if (new RoadSegment(points[i - 1], points[i], 0f, 0f).Nearest(at) is var q && Vector2.Distance(q, at) < radius) return null;
+        var lane = new Lane(lanes.Count, way, from, to, points, speed, kind);
+        lanes.Add(lane);
+        from.outgoing.Add(lane);
+        to.incoming.Add(lane);
+        return lane;
     }
 
     /// A road's stretch through a city or the start lot is driven at the street's (the lot's) speed.
@@ -363,9 +383,9 @@ public sealed class RoadGraph
     }
 
     /// The nearest place on any lane to a point of the map, or, given a heading (a direction on the
-    /// map), the nearest on a lane that runs within 90° of it. Null only for a point that is not a
-    /// number.
-    public LanePlace? NearestLane(Vector2 at, Vector2? heading = null, Func<Lane, bool>? accept = null)
+    /// map), the nearest on a lane that runs within 90° of it. Null for a point that is not a number,
+    /// and when no lane lies within <paramref name="within"/> metres (a quick answer far from roads).
+    public LanePlace? NearestLane(Vector2 at, Vector2? heading = null, Func<Lane, bool>? accept = null, float within = float.MaxValue)
     {
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) return null;
         // Look in the cells round the point first, then ever wider, until a ring finds something
@@ -395,7 +415,9 @@ public sealed class RoadGraph
                 }
             // Everything further out is at least `ring` whole cells away.
             if (bestLane is not null && MathF.Sqrt(best) <= ring * GridCell) break;
+            if (ring * GridCell > within) break;
         }
-        return bestLane is null ? null : new LanePlace(bestLane, bestAlong, bestPoint, MathF.Sqrt(best));
+        if (bestLane is null || MathF.Sqrt(best) > within) return null;
+        return new LanePlace(bestLane, bestAlong, bestPoint, MathF.Sqrt(best));
     }
 }

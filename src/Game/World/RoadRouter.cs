@@ -44,15 +44,23 @@ public sealed class Route
         Lanes = lanes;
         Target = target;
         var along = new float[points.Count];
-        float seconds = 0f;
-        for (int i = 1; i < points.Count; i++)
-        {
-            float d = Vector2.Distance(points[i - 1], points[i]);
-            along[i] = along[i - 1] + d;
-            seconds += d / MathF.Max(1f, speeds[i]);
-        }
+        for (int i = 1; i < points.Count; i++) along[i] = along[i - 1] + Vector2.Distance(points[i - 1], points[i]);
         Along = along;
-        Seconds = seconds;
+        var time = new float[points.Count];
+        Seconds = SpeedPlan.Seconds(points, along, SpeedPlan.Make(points, along, speeds, 1f, stopAtEnd: true), time);
+        TimeAt = time;
+    }
+
+    /// Seconds from the start to each point, as <see cref="Seconds"/> counts them.
+    public IReadOnlyList<float> TimeAt { get; }
+
+    /// Seconds still to drive from a point <paramref name="distance"/> metres along.
+    public float SecondsLeft(float distance)
+    {
+        var (_, i) = At(distance);
+        float span = Along[i + 1] - Along[i];
+        float t = span <= 0f ? 0f : Math.Clamp((distance - Along[i]) / span, 0f, 1f);
+        return MathF.Max(0f, Seconds - (TimeAt[i] + (TimeAt[i + 1] - TimeAt[i]) * t));
     }
 
     public IReadOnlyList<Vector2> Points { get; }
@@ -66,7 +74,8 @@ public sealed class Route
     /// Where the route ends.
     public Vector2 Target { get; }
     public float Length => Along[^1];
-    /// The time the route takes at the ways' speeds, seconds.
+    /// The time the route takes from a standstill to a stop at its end, at the ways' speeds and no
+    /// faster than its bends allow, seconds.
     public float Seconds { get; }
 
     /// How far along the route a point of the map lies, looking only from <paramref name="fromIndex"/>
@@ -126,18 +135,24 @@ public static class RoadRouter
         var lanes = Search(graph, s, g, to, eitherSide, out float startAlong, out float goalAlong);
         if (lanes is null) return null;
         bool driveOn = approach > 0f && g.Distance <= approach && g.Distance > 1f;
-        return Build(lanes, from, startAlong, goalAlong, driveOn ? to : null, name);
+        return Build(lanes, from, startAlong, goalAlong, driveOn ? to : null, name, turnedRound: lanes[0] != s.Lane);
     }
+
+    /// A route along a chain of lanes the caller chose (each one's end meets the next one's start),
+    /// from a place on the first (metres along it) to a place on the last: the traffic's own
+    /// wanderings, rounded at the junctions as every route is.
+    public static Route Along(IReadOnlyList<Lane> lanes, Vector2 from, float startAlong, float goalAlong) =>
+        Build(lanes.ToList(), from, startAlong, goalAlong, null, "", turnedRound: false);
 
     static List<Lane>? Search(RoadGraph graph, LanePlace s, LanePlace g, Vector2 target, bool eitherSide, out float startAlong, out float goalAlong)
     {
         startAlong = s.Along;
-        var goalLanes = eitherSide ? new[] { (g.Lane, g.Along), (g.Lane.Reverse, g.Lane.Reverse.Length - g.Along) } : new[] { (g.Lane, g.Along) };
+        var goalLanes = eitherSide && g.Lane.Reverse is { } other ? new[] { (g.Lane, g.Along), (other, other.Length - g.Along) } : new[] { (g.Lane, g.Along) };
         float maxSpeed = RoadGraph.MotorwaySpeed / 3.6f;
         float H(Junction j) => Vector2.Distance(j.At, target) / maxSpeed;
 
         // Two ways to set off: along the lane the car is on, or turned round onto the other one.
-        var starts = new[] { (s.Lane, s.Along, 0f), (s.Lane.Reverse, s.Lane.Reverse.Length - s.Along, TurnRoundSeconds) };
+        var starts = s.Lane.Reverse is { } back ? new[] { (s.Lane, s.Along, 0f), (back, back.Length - s.Along, TurnRoundSeconds) } : new[] { (s.Lane, s.Along, 0f) };
         float bestTotal = float.MaxValue;
         List<Lane>? best = null;
         float bestStartAlong = 0f, bestGoalAlong = 0f;
@@ -234,101 +249,38 @@ public static class RoadRouter
     }
 
     /// How far before and after a junction the route leaves the lanes to round the corner.
-    static float Clearance(Junction j)
+    internal static float Clearance(Junction j)
     {
         float widest = 0f;
         foreach (var lane in j.Outgoing) widest = MathF.Max(widest, lane.Way.Width);
         return widest / 2f + 1.5f;
     }
 
-    static Route Build(List<Lane> lanes, Vector2 from, float startAlong, float goalAlong, Vector2? driveOnTo, string name)
+    static Route Build(List<Lane> lanes, Vector2 from, float startAlong, float goalAlong, Vector2? driveOnTo, string name, bool turnedRound)
     {
-        var points = new List<Vector2>();
-        var speeds = new List<float>();
+        var line = new LaneLine();
         var turns = new List<RouteTurn>();
-        void Add(Vector2 p, float speed)
-        {
-            if (points.Count > 0 && Vector2.DistanceSquared(points[^1], p) < 0.04f) return;
-            points.Add(p);
-            speeds.Add(speed);
-        }
-        float Length()
-        {
-            float sum = 0f;
-            for (int i = 1; i < points.Count; i++) sum += Vector2.Distance(points[i - 1], points[i]);
-            return sum;
-        }
-
-        Add(from, lanes[0].SpeedMs);
+        if (turnedRound) turns.Add(new RouteTurn(TurnKind.UTurn, 0f, ""));
+        line.Add(from, lanes[0].SpeedMs);
         for (int k = 0; k < lanes.Count; k++)
         {
-            var lane = lanes[k];
-            float begin = k == 0 ? startAlong : 0f;
-            float end = k == lanes.Count - 1 ? goalAlong : lane.Length;
             var next = k + 1 < lanes.Count ? lanes[k + 1] : null;
-            // Leave a real junction a little early and join the next lane a little late.
-            float trimIn = k > 0 && lane.From.Degree > 2 ? MathF.Min(Clearance(lane.From), lane.Length * 0.4f) : 0f;
-            float trimOut = next is not null && lane.To.Degree > 2 ? MathF.Min(Clearance(lane.To), lane.Length * 0.4f) : 0f;
-            if (next is not null && next == lane.Reverse) trimOut = 0f;
-            float a = MathF.Max(begin, trimIn), b = MathF.Min(end, lane.Length - trimOut);
-            if (k == 0) a = MathF.Max(begin + 3f, a);                // the first point ahead of the car
-            if (b > a)
-            {
-                Add(lane.At(a).Point, lane.SpeedMs);
-                for (int i = 1; i < lane.Points.Count - 1; i++)
-                {
-                    float s = lane.AlongAt(i);
-                    if (s > a && s < b) Add(lane.Points[i], lane.SpeedMs);
-                }
-                Add(lane.At(b).Point, lane.SpeedMs);
-            }
-            if (next is null) break;
-
-            var kind = Classify(lane, next);
-            float turnAt = Length() + trimOut;
-            var exitPoint = points[^1];
-            if (next == lane.Reverse)
-            {
-                // Round the end of the way: a half circle from one lane to the other.
-                var (p, d) = lane.At(lane.Length);
-                var right = RoadGraph.Right(d);
-                float r = lane.Way.LaneOffset;
-                for (int i = 1; i < 6; i++)
-                {
-                    float t = i / 6f * MathF.PI;
-                    var centre = p - right * r;
-                    Add(centre + right * (r * MathF.Cos(t)) + d * (r * MathF.Sin(t) + 2f), MathF.Min(lane.SpeedMs, 3f));
-                }
-            }
-            else if (trimOut > 0f)
-            {
-                float nextIn = MathF.Min(Clearance(next.From), next.Length * 0.4f);
-                var (q, dq) = next.At(nextIn);
-                var (_, dp) = lane.At(lane.Length - trimOut);
-                var control = Meet(exitPoint, dp, q, dq) ?? (exitPoint + q) / 2;
-                float slow = MathF.Min(lane.SpeedMs, next.SpeedMs);
-                for (int i = 1; i < 6; i++)
-                {
-                    float t = i / 6f;
-                    var curve = (1 - t) * (1 - t) * exitPoint + 2 * (1 - t) * t * control + t * t * q;
-                    Add(curve, slow);
-                }
-            }
-            if (kind is { } turn) turns.Add(new RouteTurn(turn, turnAt, next.Way.Shown));
+            var turn = line.AddLane(lanes[k], k > 0, next, k == 0 ? startAlong + 3f : 0f, k == lanes.Count - 1 ? goalAlong : float.MaxValue);
+            if (turn is { } t) turns.Add(t);
         }
         if (driveOnTo is { } place)
         {
             // Off the lane into the bay: slowly, in a few steps.
-            var last = points[^1];
-            for (int i = 1; i <= 4; i++) Add(Vector2.Lerp(last, place, i / 4f), RoadGraph.LotSpeed / 3.6f);
+            var last = line.Points[^1];
+            for (int i = 1; i <= 4; i++) line.Add(Vector2.Lerp(last, place, i / 4f), RoadGraph.LotSpeed / 3.6f);
         }
-        if (points.Count < 2) Add(points[0] + new Vector2(0.01f, 0.01f), lanes[0].SpeedMs);
-        turns.Add(new RouteTurn(TurnKind.Arrive, Length(), name));
-        return new Route(points, speeds, turns, lanes, points[^1]);
+        if (line.Points.Count < 2) line.Add(line.Points[0] + new Vector2(0.01f, 0.01f), lanes[0].SpeedMs);
+        turns.Add(new RouteTurn(TurnKind.Arrive, line.Length, name));
+        return new Route(line.Points, line.Speeds, turns, lanes, line.Points[^1]);
     }
 
     /// Where the line through p along dp meets the line through q against dq (the corner of a turn).
-    static Vector2? Meet(Vector2 p, Vector2 dp, Vector2 q, Vector2 dq)
+    internal static Vector2? Meet(Vector2 p, Vector2 dp, Vector2 q, Vector2 dq)
     {
         float denominator = dp.X * dq.Y - dp.Y * dq.X;
         if (MathF.Abs(denominator) < 0.05f) return null;
@@ -339,7 +291,7 @@ public static class RoadRouter
     }
 
     /// The instruction where one lane meets the next, or none for a way that simply goes on.
-    static TurnKind? Classify(Lane from, Lane to)
+    internal static TurnKind? Classify(Lane from, Lane to)
     {
         if (to == from.Reverse) return TurnKind.UTurn;
         float angle = Angle(from, to);
@@ -351,5 +303,155 @@ public static class RoadRouter
         if (to.Way.Shown == from.Way.Shown && from.To.Degree <= 2) return null;
         if (size >= 10f) return angle > 0 ? TurnKind.KeepLeft : TurnKind.KeepRight;
         return to.Way.Shown == from.Way.Shown ? null : TurnKind.Continue;
+    }
+}
+
+/// The line a car drives through lanes one after another: each lane's points in its lane, the
+/// corners at the junctions rounded, a half circle where it turns back, and the speed at each point.
+/// A route is made of one; a car that picks its lanes as it goes (traffic) adds the next lane to its
+/// own when it is near the end of it.
+public sealed class LaneLine
+{
+    public List<Vector2> Points { get; } = new();
+    /// Metres a second at each point: the way's speed (slower through a junction's corner).
+    public List<float> Speeds { get; } = new();
+    public float Length { get; private set; }
+
+    public void Add(Vector2 p, float speed)
+    {
+        if (Points.Count > 0)
+        {
+            float d = Vector2.Distance(Points[^1], p);
+            if (d < 0.2f) return;
+            Length += d;
+        }
+        Points.Add(p);
+        Speeds.Add(speed);
+    }
+
+    /// Adds a lane from <paramref name="begin"/> to <paramref name="end"/> metres along it (clamped),
+    /// leaving it a little before a real junction when <paramref name="next"/> follows, and the
+    /// corner to that next lane. <paramref name="joined"/>: the line came in from a previous lane (its
+    /// first metres round the corner already). Returns the instruction at the junction, if any.
+    public RouteTurn? AddLane(Lane lane, bool joined, Lane? next, float begin = 0f, float end = float.MaxValue)
+    {
+        end = MathF.Min(end, lane.Length);
+        float trimIn = joined && lane.From.Degree > 2 ? MathF.Min(RoadRouter.Clearance(lane.From), lane.Length * 0.4f) : 0f;
+        float trimOut = next is not null && next != lane.Reverse && lane.To.Degree > 2 ? MathF.Min(RoadRouter.Clearance(lane.To), lane.Length * 0.4f) : 0f;
+        float a = MathF.Max(begin, trimIn), b = MathF.Min(end, lane.Length - trimOut);
+        if (b > a)
+        {
+            Add(lane.At(a).Point, lane.SpeedMs);
+            for (int i = 1; i < lane.Points.Count - 1; i++)
+            {
+                float s = lane.AlongAt(i);
+                if (s > a && s < b) Add(lane.Points[i], lane.SpeedMs);
+            }
+            Add(lane.At(b).Point, lane.SpeedMs);
+        }
+        // A car that sets off already inside the corner: the line starts where it is.
+        else if (Points.Count == 0) Add(lane.At(MathF.Min(begin, lane.Length)).Point, lane.SpeedMs);
+        if (next is null) return null;
+
+        var kind = RoadRouter.Classify(lane, next);
+        float turnAt = Length + trimOut;
+        var exitPoint = Points[^1];
+        if (next == lane.Reverse)
+        {
+            // Round the end of the way: a half circle from one lane to the other.
+            var (p, d) = lane.At(lane.Length);
+            var right = RoadGraph.Right(d);
+            float r = lane.Way.LaneOffset;
+            for (int i = 1; i < 6; i++)
+            {
+                float t = i / 6f * MathF.PI;
+                var centre = p - right * r;
+                Add(centre + right * (r * MathF.Cos(t)) + d * (r * MathF.Sin(t) + 2f), MathF.Min(lane.SpeedMs, 3f));
+            }
+        }
+        else if (trimOut > 0f)
+        {
+            float nextIn = MathF.Min(RoadRouter.Clearance(next.From), next.Length * 0.4f);
+            var (q, dq) = next.At(nextIn);
+            var (_, dp) = lane.At(lane.Length - trimOut);
+            var control = RoadRouter.Meet(exitPoint, dp, q, dq) ?? (exitPoint + q) / 2;
+            float slow = MathF.Min(lane.SpeedMs, next.SpeedMs);
+            for (int i = 1; i < 6; i++)
+            {
+                float t = i / 6f;
+                Add((1 - t) * (1 - t) * exitPoint + 2 * (1 - t) * t * control + t * t * q, slow);
+            }
+        }
+        return kind is { } turn ? new RouteTurn(turn, turnAt, next.Way.Shown) : null;
+    }
+
+    /// Forgets the points before <paramref name="index"/> (a car keeps only what lies ahead).
+    public void DropBefore(int index)
+    {
+        index = Math.Clamp(index, 0, Math.Max(0, Points.Count - 2));
+        if (index == 0) return;
+        Points.RemoveRange(0, index);
+        Speeds.RemoveRange(0, index);
+        float sum = 0f;
+        for (int i = 1; i < Points.Count; i++) sum += Vector2.Distance(Points[i - 1], Points[i]);
+        Length = sum;
+    }
+}
+
+/// How fast a careful driver takes a line: at each point no faster than the way's speed and the bend
+/// there allows, and no faster than braking at a comfortable rate can bring down to the next point's
+/// speed (zero at the end of a line that stops there).
+public static class SpeedPlan
+{
+    /// Comfortable lateral, braking and pulling-away accelerations, m/s².
+    public const float Lateral = 3.2f, Braking = 3.5f, Accelerating = 2.2f;
+
+    public static float[] Make(IReadOnlyList<Vector2> points, IReadOnlyList<float> along, IReadOnlyList<float> speeds, float factor, bool stopAtEnd)
+    {
+        int n = points.Count;
+        var plan = new float[n];
+        for (int i = 0; i < n; i++) plan[i] = speeds[Math.Min(i, speeds.Count - 1)] * factor;
+        for (int i = 1; i < n - 1; i++)
+        {
+            float r = BendRadius(points, along, i);
+            if (r < float.PositiveInfinity) plan[i] = MathF.Min(plan[i], MathF.Sqrt(Lateral * r));
+        }
+        if (n > 0 && stopAtEnd) plan[^1] = 0f;
+        for (int i = n - 2; i >= 0; i--)
+            plan[i] = MathF.Min(plan[i], MathF.Sqrt(plan[i + 1] * plan[i + 1] + 2f * Braking * (along[i + 1] - along[i])));
+        return plan;
+    }
+
+    /// The time a line takes from a standstill, pulling away at a comfortable rate, to the plan.
+    public static float Seconds(IReadOnlyList<Vector2> points, IReadOnlyList<float> along, float[] plan, float[]? timeAt = null)
+    {
+        float seconds = 0f, v = 0f;
+        for (int i = 1; i < points.Count; i++)
+        {
+            if (timeAt is not null) timeAt[i - 1] = seconds;
+            float d = along[i] - along[i - 1];
+            float reachable = MathF.Sqrt(v * v + 2f * Accelerating * d);
+            float next = MathF.Min(plan[i], reachable);
+            float mean = MathF.Max((v + next) / 2f, 0.5f);
+            seconds += d / mean;
+            v = next;
+        }
+        if (timeAt is { Length: > 0 }) timeAt[^1] = seconds;
+        return seconds;
+    }
+
+    /// The radius of the bend through a point, from the line a few metres either side of it.
+    public static float BendRadius(IReadOnlyList<Vector2> points, IReadOnlyList<float> along, int i)
+    {
+        int a = i, b = i;
+        while (a > 0 && along[i] - along[a] < 4f) a--;
+        while (b < points.Count - 1 && along[b] - along[i] < 4f) b++;
+        var p = points[a];
+        var q = points[i];
+        var r = points[b];
+        float ab = Vector2.Distance(p, q), bc = Vector2.Distance(q, r), ca = Vector2.Distance(r, p);
+        float area2 = MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X));
+        if (area2 < 1e-4f) return float.PositiveInfinity;
+        return ab * bc * ca / (2f * area2);
     }
 }

@@ -62,6 +62,7 @@ public static class WorldBuilder
             Trees(go, MeshKit.Densify(path, 40), road.Width, rng);
             Lamps(go, MeshKit.Densify(path, 120), road.Width, road.Kind == RoadKind.Motorway);
         }
+        RoadMarkings.Build(roads);
 
         var start = root.AddChild("StartArea");
         Surface(start, "StartLot", MeshKit.Ground("startLot", new Vector2(-40, -40), new Vector2(40, 40), 3), Materials.Pavement, lift: 0.04f);

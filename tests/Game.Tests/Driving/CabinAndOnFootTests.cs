@@ -239,6 +239,8 @@ public class CabinAndOnFootTests
     [InlineData(1.2f, 180f, false)]    // turned away
     [InlineData(2.6f, 0f, false)]      // out of reach
     [InlineData(1.3f, 40f, true)]      // standing by the door, the car a little to one side
+    [InlineData(0.6f, 90f, true)]      // at the door looking along the car, either way: within reach
+    [InlineData(0.6f, -90f, true)]
     public void The_get_in_button_shows_while_the_walker_faces_something_within_reach(float distance, float turn, bool shown)
     {
         var (game, manager, car) = Walkabout();

@@ -24,16 +24,19 @@ public class RoadGraphTests
     {
         Assert.All(Graph.Lanes, lane =>
         {
-            Assert.Same(lane, lane.Reverse.Reverse);
-            Assert.Equal(lane.From, lane.Reverse.To);
             Assert.True(lane.Length > 0.5f, $"{lane} is {lane.Length} m");
+            if (lane.Reverse is not { } back) return;
+            Assert.Same(lane, back.Reverse);
+            Assert.Equal(lane.From, back.To);
             // The lane's middle lies to the right of the way's centre line, seen along the lane.
             var (p, d) = lane.At(lane.Length / 2);
-            var centre = (p + lane.Reverse.At(lane.Reverse.Length / 2).Point) / 2;
+            var centre = (p + back.At(back.Length / 2).Point) / 2;
             Assert.True(Vector2.Dot(p - centre, RoadGraph.Right(d)) > 0f, $"{lane} runs on the left");
         });
         Assert.Contains(Graph.Ways, w => w.Kind == RoadKind.Motorway && w.SpeedKmh > w.Width);
         Assert.Contains(Graph.Ways, w => w.Kind == RoadKind.Lot);
+        // Both ways of every piece except the start lot's one-way way out and the lane its charging bay stands in.
+        Assert.InRange(Graph.Lanes.Count(l => l.Reverse is null), 2, 3);
         Assert.Equal(WorldLayout.Roads.Length, Graph.Ways.Count(w => w.IsRoad));
     }
 

@@ -20,6 +20,7 @@ public static class HudEffects
         var line = Panel(hud.Interact, "HintLine", Top, new Vector2(0, 84), new Vector2(620, 46), blocksPresses: false);
         var text = Label(line, "HintText", "", Center, Vector2.Zero, new Vector2(600, 40), 19);
         line.SetActive(false);
+        hud.InCockpitAt(line, Top, Hud.CockpitTopLine);
         var hints = scene.Create("Hints");
         var writers = new List<ScrollingText>();
         for (int i = 0; i < HudTextContent.Hints.Length; i++)
@@ -63,7 +64,54 @@ public static class HudEffects
             icon.Get<Image>().RaycastTarget = false;
         }
         holder.AddComponent<EmojiKeys>().Bar = bar;
+        var place = holder.AddComponent<EmojiBarPlace>();
+        (place.Bar, place.Wheel) = (bar, hud.Controls.SteeringWheel);
         return play;
+    }
+}
+
+/// Keeps the emoji buttons clear of the on-screen steering wheel: while the wheel is shown at a size
+/// that reaches their row, they stand in a column just right of it, between the wheel and the
+/// dashboard; otherwise in their row beside the horn.
+public sealed class EmojiBarPlace : Component
+{
+    public const float Gap = 12;
+    public GameObject? Bar, Wheel;
+
+    /// True while the buttons stand in the column beside the wheel.
+    public bool BesideWheel { get; private set; }
+
+    Vector2 rowOffset;
+    bool remembered;
+
+    protected override void LateUpdate()
+    {
+        if (Bar?.GetComponent<RectTransform>() is not { } bar) return;
+        if (!remembered) (rowOffset, remembered) = (bar.Offset, true);
+        bool column = false;
+        if (Wheel is { ActiveInHierarchy: true })
+        {
+            var wheel = Runtime.Ui.RectOf(Wheel);
+            var row = new Rect(rowOffset.X, Engine.UI.Canvas.ReferenceHeight + rowOffset.Y - bar.Size.Y, bar.Size.X, bar.Size.Y);
+            column = Overlap(wheel, row);
+            if (column) Lay(bar, column: true, new Vector2(wheel.X + wheel.Width + Gap, wheel.Y + wheel.Height - Engine.UI.Canvas.ReferenceHeight));
+        }
+        if (!column && BesideWheel) Lay(bar, column: false, rowOffset);
+        BesideWheel = column;
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// The bar's bottom left corner at offset (from the screen's bottom left), its buttons in a row or a column.
+    void Lay(RectTransform bar, bool column, Vector2 offset)
+    {
+        const float step = 54;
+        int n = bar.Transform.Children.Count;
+        bar.Size = column ? new Vector2(48 + 6, n * step) : new Vector2(n * step, 48);
+        bar.Offset = offset;
+        for (int i = 0; i < n; i++)
+            if (bar.Transform.Children[i].GameObject.GetComponent<RectTransform>() is { } button)
+                button.Offset = column ? new Vector2(3, i * step + 3) : new Vector2(i * step + 3, 0);
     }
 }
 

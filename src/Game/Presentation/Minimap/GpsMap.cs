@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Ui;
@@ -82,12 +83,41 @@ public static class GpsMap
         icons.Pinned.Add(MapMarkerKind.Patient);
         icons.North = north.GameObject;
 
+        // The route: its line under the minimap's camera, the target's flag and the rim's arrow.
+        var flag = Element(iconLayer, "MinimapTarget", Center, Vector2.Zero, new Vector2(22, 22));
+        var flagImage = flag.AddComponent<Image>();
+        flagImage.Texture = MinimapContent.TargetFlag();
+        flagImage.RaycastTarget = false;
+        flag.SetActive(false);
+        var edgeArrow = Element(frame, "MinimapRouteArrow", Center, Vector2.Zero, new Vector2(26, 26));
+        var arrowImage = edgeArrow.AddComponent<Image>();
+        arrowImage.Texture = MinimapContent.EdgeArrow(0f);
+        arrowImage.RaycastTarget = false;
+        edgeArrow.SetActive(false);
+
         view.Camera = camera;
         view.Shown = frame;
         var fullMap = FullMap.Compose(scene, hud);
+        var route = scene.Create("MapRoute").AddComponent<RouteOnMap>();
+        route.CloseLine = new Mesh("MinimapRouteLine");
+        route.OverviewLine = new Mesh("FullMapRouteLine");
+        route.CloseObject = RoutePiece(map, "RouteLine", route.CloseLine, MapLayers.Map);
+        route.OverviewObject = RoutePiece(fullMap.Overview!, "RouteLine", route.OverviewLine, MapLayers.Overview);
+        (route.MinimapCamera, route.MinimapRadius, route.EdgeArrow, route.MinimapFlag) = (camera, icons.Radius, edgeArrow, flag);
+        (route.FullCamera, route.FullFlag, route.Full) = (fullMap.MapCamera, fullMap.TargetFlag, fullMap);
         ring.AddComponent<Button>().Click += fullMap.Open;
         view.FullMap = fullMap;
         return view;
+    }
+
+    /// The route's line on a map's layer, above its roads; drawn anew whenever the route changes.
+    static GameObject RoutePiece(GameObject map, string name, Mesh mesh, int layer)
+    {
+        var go = map.AddChild(name, new Vector3(0, 0.62f, 0));
+        go.Layer = layer;
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = RouteOnMap.Paint, Static = false, CastShadows = false });
+        go.SetActive(false);
+        return go;
     }
 }
 

@@ -34,6 +34,9 @@ public sealed class MapIcons : Component
     /// the car is on the full map; icons within <see cref="AvoidRadius"/> of it are hidden.
     public Vector2? Avoid;
     public float AvoidRadius = 18f;
+    /// Kinds that step aside to the edge of <see cref="AvoidRadius"/> instead of hiding there (the
+    /// patient to fetch, the hospital to drive to: never lost under the car's marker).
+    public readonly HashSet<MapMarkerKind> Nudged = new();
 
     readonly Dictionary<MapMarker, GameObject> icons = new();
     readonly List<MapMarker> gone = new();
@@ -90,8 +93,14 @@ public sealed class MapIcons : Component
         foreach (var (marker, icon) in icons)
         {
             if (marker.GameObject is null || marker.GameObject.IsDestroyed) { gone.Add(marker); continue; }
-            Vector2? at = marker.IsActiveAndEnabled ? OnPicture(viewProjection, ToMap(marker.Transform.Position), Size, Radius, Pinned.Contains(marker.Kind)) : null;
-            if (at is { } spot && Avoid is { } car && Vector2.Distance(spot, car) < AvoidRadius) at = null;
+            // On a rectangular picture an icon stays wholly inside it.
+            Vector2? at = marker.IsActiveAndEnabled ? OnPicture(viewProjection, ToMap(marker.Transform.Position), Size, Radius, Pinned.Contains(marker.Kind), Radius > 0 ? 0f : IconSize / 2) : null;
+            if (at is { } spot && Avoid is { } car && Vector2.Distance(spot, car) < AvoidRadius)
+            {
+                var away = spot - car;
+                away = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : -Vector2.UnitY;
+                at = Nudged.Contains(marker.Kind) ? car + away * (AvoidRadius + IconSize * 0.6f) : null;
+            }
             if (at is { } offset) icon.Get<RectTransform>().Offset = offset;
             if (icon.ActiveSelf != at.HasValue) icon.SetActive(at.HasValue);
         }
@@ -112,8 +121,9 @@ public sealed class MapIcons : Component
 
     /// Where a point of the map camera's world lands on the picture, in reference pixels from the
     /// picture's centre (+y down); null when it is off the picture (or outside the circle of the given
-    /// radius), unless pinned, when it stays on the rim in its direction.
-    public static Vector2? OnPicture(Matrix4x4 viewProjection, Vector3 point, Vector2 size, float radius, bool pin)
+    /// radius, or within <paramref name="inset"/> of the picture's edge), unless pinned, when it stays
+    /// on the rim in its direction.
+    public static Vector2? OnPicture(Matrix4x4 viewProjection, Vector3 point, Vector2 size, float radius, bool pin, float inset = 0f)
     {
         var clip = Vector4.Transform(new Vector4(point, 1), viewProjection);
         if (MathF.Abs(clip.W) < 1e-6f || !float.IsFinite(clip.X) || !float.IsFinite(clip.Y)) return null;
@@ -124,7 +134,7 @@ public sealed class MapIcons : Component
             if (length <= radius) return at;
             return pin && length > 1e-4f ? at * (radius / length) : null;
         }
-        var half = size / 2;
+        var half = Vector2.Max(size / 2 - new Vector2(inset), Vector2.Zero);
         if (MathF.Abs(at.X) <= half.X && MathF.Abs(at.Y) <= half.Y) return at;
         return pin ? Vector2.Clamp(at, -half, half) : null;
     }

@@ -129,6 +129,44 @@ public static class MinimapContent
         return p.ToTexture("MapYouRing", repeat: false);
     }
 
+    /// Where a route ends: a blue disc with a white flag.
+    public static Texture TargetFlag() => flag.Value;
+
+    static readonly Lazy<Texture> flag = new(() =>
+    {
+        var p = new Painter(64, 64);
+        var white = new Rgba(255, 255, 255);
+        p.FillCircle(32, 32, 30, new Rgba(20, 20, 24, 220));
+        p.FillCircle(32, 32, 27, Rgba.Hex(0x1A8CFF));
+        p.FillRect(22, 14, 4, 38, white);
+        p.FillPolygon(new Vector2[] { new(26, 14), new(46, 21), new(26, 29) }, white);
+        return p.ToTexture("MapTargetFlag", repeat: false);
+    });
+
+    /// The minimap rim's arrow toward a target beyond it, turned to a direction (radians clockwise
+    /// from up on the screen): one of 32 pictures, each painted once.
+    public static Texture EdgeArrow(float angle)
+    {
+        int n = arrows.Length;
+        int i = (int)MathF.Round(angle / MathF.Tau * n);
+        i = ((i % n) + n) % n;
+        return arrows[i].Value;
+    }
+
+    static readonly Lazy<Texture>[] arrows = Enumerable.Range(0, 32).Select(i => new Lazy<Texture>(() => PaintArrow(i / 32f * MathF.Tau))).ToArray();
+
+    static Texture PaintArrow(float angle)
+    {
+        var p = new Painter(48, 48);
+        Vector2 Turn(Vector2 v) => new(24 + v.X * MathF.Cos(angle) - v.Y * MathF.Sin(angle), 24 + v.X * MathF.Sin(angle) + v.Y * MathF.Cos(angle));
+        // Pointing up before the turn (+y is down on the picture).
+        Vector2[] outline = [new(0, -21), new(17, 15), new(0, 7), new(-17, 15)];
+        Vector2[] inner = [new(0, -15), new(11, 10), new(0, 4), new(-11, 10)];
+        p.FillPolygon(outline.Select(Turn).ToArray(), new Rgba(255, 255, 255, 240));
+        p.FillPolygon(inner.Select(Turn).ToArray(), Rgba.Hex(0x1A8CFF));
+        return p.ToTexture("MapEdgeArrow" + (int)MathF.Round(angle * 100), repeat: false);
+    }
+
     /// The icon of a kind of place: a coloured disc with a white sign of its own, in the standard or
     /// the colour-blind-safe palette (the signs tell the kinds apart in either).
     public static Texture Icon(MapMarkerKind kind, bool safe = false) => (safe ? safeIcons : icons)[(int)kind].Value;

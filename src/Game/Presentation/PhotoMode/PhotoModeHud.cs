@@ -21,8 +21,10 @@ public static class PhotoModeHud
         var controls = Element(canvas, "PhotoControls", TopLeft, Vector2.Zero, new Vector2(Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight));
         controls.Get<RectTransform>().Stretch = true;
         var shutter = holder.AddComponent<PhotoShutter>();
-        Button(controls, "TakePhotoBut", "SAVE PHOTO  (F)", Bottom, new Vector2(0, -30), new Vector2(280, 60), shutter.TakePhoto, AccentColor);
+        var save = Button(controls, "TakePhotoBut", "SAVE PHOTO  (F)", Bottom, new Vector2(0, -30), new Vector2(280, 60), shutter.TakePhoto, AccentColor);
+        KeyCaption.Follow(save.GetComponentInChildren<Text>()!, "SAVE PHOTO  ({shutter})");
         var hint = Label(controls, "PhotoHint", "Drag to turn the camera, scroll to zoom.  P or BACK to drive on.", Top, new Vector2(0, 24), new Vector2(760, 32), 22);
+        KeyCaption.Follow(hint, "Drag to turn the camera, scroll to zoom.  {photo} or BACK to drive on.");
         hint.Color = new Color(1, 1, 1, 0.85f);
         controls.SetActive(false);
         var message = Label(canvas, "PhotoMessage", "", Bottom, new Vector2(0, -104), new Vector2(1200, 34), 22);
@@ -43,7 +45,8 @@ public static class PhotoModeHud
         shutter.Message = message;
         holder.AddComponent<PhotoModeKeys>().Hud = hud.Interact;
 
-        hud.ActionButton("PhotoBut", "PHOTO  (P)", photo.EnterPhotoMode);
+        var button = hud.ActionButton("PhotoBut", "PHOTO  (P)", photo.EnterPhotoMode);
+        KeyCaption.Follow(button.GetComponentInChildren<Text>()!, "PHOTO  ({photo})");
         return photo;
     }
 }

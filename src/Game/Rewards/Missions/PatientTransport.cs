@@ -57,6 +57,7 @@ public static class PatientTransport
         var point = pick.AddChild("JobPoint");
         point.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(5.5f, 3f, 8f), Center = new Vector3(0, 1.5f, 0) });
         var showJobs = point.AddComponent<ShowJobs>();
+        pick.AddComponent(new RouteGoal { Kind = MapMarkerKind.Hospital, Place = "the hospital" });
         jobs.HospitalPick = pick;
 
         var drop = HospitalContent.Bay("DropPatient", "DROP-OFF", HospitalContent.DropGreen);
@@ -64,6 +65,7 @@ public static class PatientTransport
         drop.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         drop.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(5.5f, 3f, 8f), Center = new Vector3(0, 1.5f, 0) });
         var dropOff = drop.AddComponent<PatientDropOff>();
+        drop.AddComponent(new RouteGoal { Kind = MapMarkerKind.Hospital, Place = "the hospital", Objective = "Drive to the hospital" });
         dropOff.Jobs = jobs;
         root.AddChild(drop);
         drop.SetActive(false);
@@ -95,6 +97,7 @@ public static class PatientTransport
         zone.Name = "PickupZone";
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(ZoneRadius * 2, 3f, ZoneRadius * 2), Center = new Vector3(0, 1.5f, 0) });
         zone.AddComponent<PickPatient>();
+        zone.AddComponent(new RouteGoal { Kind = MapMarkerKind.Patient, Place = offer.Patient, Objective = "Pick up " + offer.Patient });
         template.AddChild(zone);
 
         var standing = offer.Standing - offer.Zone;

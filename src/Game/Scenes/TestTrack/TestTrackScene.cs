@@ -28,6 +28,20 @@ public static class TestTrackScene
 
     public static void Compose(Scene scene)
     {
+        Field(scene);
+        Obstacles(scene);
+        var follow = FollowCamera(scene);
+        var director = Controls(scene, follow);
+        director.Select(0);
+        // Every camera view, the dashboard, a police car with its siren and the walk-around; the kit's
+        // rig takes over from the simple follow camera.
+        TestTrackRig.Add(scene);
+        follow.Enabled = false;
+    }
+
+    /// The sun, the field, the straight with its centre marks and the ring of curves painted on it.
+    static void Field(Scene scene)
+    {
         scene.RenderSettings.FogEnd = 1500f;
         var sun = scene.Create("Sun");
         sun.Transform.EulerAngles = new Vector3(50, 30, 0);
@@ -59,8 +73,11 @@ public static class TestTrackScene
             seg.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
             Visual(seg, DebugVisuals.Box("Ring", new Vector3(14, 0.02f, RingRadius * MathF.Tau / segments + 0.5f)), Asphalt, isStatic: true);
         }
+    }
 
-        // A ramp beside the start, with a clear run-off behind it.
+    /// The ramp beside the start, the barriers along the first stretch, loose cones and a stack of crates.
+    static void Obstacles(Scene scene)
+    {
         var ramp = scene.Create("Ramp", new Vector3(-40, 0, 120));
         var rampMesh = DebugVisuals.Ramp("Ramp", 8, 22, 2.4f);
         // A solid wedge to collide with: a tilted box whose top is the ramp's slope and whose body is
@@ -73,7 +90,6 @@ public static class TestTrackScene
         wedge.AddComponent(new BoxCollider { Size = new Vector3(8, 3, slopeLength) });
         Visual(ramp, rampMesh, Color.FromBytes(150, 120, 90), isStatic: true);
 
-        // Barriers along the left of the first stretch.
         for (int i = 0; i < 6; i++)
         {
             var wall = scene.Create("Barrier" + i, new Vector3(-14, 0.5f, 40 + i * 12));
@@ -97,11 +113,20 @@ public static class TestTrackScene
             crate.AddComponent<Rigidbody>().Mass = 25f;
             Visual(crate, crateMesh, Color.FromBytes(160, 110, 60));
         }
+    }
 
+    /// The simple follow camera the track starts with.
+    static TrackCamera FollowCamera(Scene scene)
+    {
         var camera = scene.Create("MainCamera", new Vector3(0, 3, -8));
         camera.AddComponent<Camera>().FarClip = 1500f;
-        var follow = camera.AddComponent<TrackCamera>();
+        return camera.AddComponent<TrackCamera>();
+    }
 
+    /// The kit's settings and on-screen controls, the readout, the buttons that swap the vehicle and
+    /// change the controls, the key list, and the director that does it.
+    static TestTrackDirector Controls(Scene scene, TrackCamera follow)
+    {
         scene.Create("KitSettings").AddComponent<VehicleKitSettingsView>();
         VehicleTouchControls.Build(scene);
 
@@ -110,26 +135,24 @@ public static class TestTrackScene
         var director = scene.Create("TestTrack").AddComponent<TestTrackDirector>();
         director.Camera = follow;
         director.Readout = readout;
+        int row = 0;
+        void Side(string name, string caption, Action press) =>
+            UiFactory.Button(hud, name, caption, UiFactory.TopLeft, new Vector2(16, 64 + row++ * 54), new Vector2(220, 46), press);
         for (int i = 0; i < VehiclePresets.All.Count; i++)
         {
             int slot = i;
-            UiFactory.Button(hud, "Vehicle" + (i + 1), VehiclePresets.All[i].Name.ToUpperInvariant(), UiFactory.TopLeft,
-                new Vector2(16, 64 + i * 54), new Vector2(220, 46), () => director.Select(slot));
+            Side("Vehicle" + (i + 1), VehiclePresets.All[i].Name.ToUpperInvariant(), () => director.Select(slot));
         }
-        UiFactory.Button(hud, "ControlScheme", "CONTROLS", UiFactory.TopLeft, new Vector2(16, 64 + 4 * 54), new Vector2(220, 46), director.NextControlScheme);
-        UiFactory.Button(hud, "Gearbox", "GEARBOX", UiFactory.TopLeft, new Vector2(16, 64 + 5 * 54), new Vector2(220, 46), director.ToggleGearbox);
-        UiFactory.Button(hud, "Pedals", "PEDALS", UiFactory.TopLeft, new Vector2(16, 64 + 6 * 54), new Vector2(220, 46), director.TogglePedals);
-        UiFactory.Button(hud, "Repair", "REPAIR", UiFactory.TopLeft, new Vector2(16, 64 + 7 * 54), new Vector2(220, 46), director.Repair);
+        Side("ControlScheme", "CONTROLS", director.NextControlScheme);
+        Side("Gearbox", "GEARBOX", director.ToggleGearbox);
+        Side("Pedals", "PEDALS", director.TogglePedals);
+        Side("Repair", "REPAIR", director.Repair);
         var help = HelpScreen.Compose(scene);
-        UiFactory.Button(hud, "OpenHelp", "KEYS", UiFactory.TopLeft, new Vector2(16, 64 + 8 * 54), new Vector2(220, 46), () => help.SetActive(true));
+        Side("OpenHelp", "KEYS", () => help.SetActive(true));
         scene.Create("EscapeKey").AddComponent(new EscapeKey { Overlays = [help], Help = help });
         Game.Situations.SituationKeeper.Compose(scene);
         PadButtons.Compose(scene);
-        director.Select(0);
-        // Every camera view, the dashboard, a police car with its siren and the walk-around; the kit's
-        // rig takes over from the simple follow camera.
-        TestTrackRig.Add(scene);
-        follow.Enabled = false;
+        return director;
     }
 
     static void Visual(GameObject go, Engine.Assets.Mesh mesh, Color color, bool isStatic = false)
