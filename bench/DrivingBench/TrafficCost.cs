@@ -128,7 +128,7 @@ static class TrafficCost
     {
         var folder = Directory.CreateTempSubdirectory("drumuri-traffic-memory-");
         var script = Path.Combine(folder.FullName, "stand.txt");
-        File.WriteAllLines(script, [$"set trafficdensity int {density}", "set carsel int 2", "set spawnoras int 1", "press Select2", "wait 300"]);
+        File.WriteAllLines(script, [$"set trafficdensity int {density}", "set carsel int 1", "set spawnoras int 1", "press Select1", "wait 300"]);
         var command = CommandLine.Parse(["--profile", Path.Combine(folder.FullName, "profile.db"), "--script", script], out _);
         int frames = 0;
         long peak = 0, resident = 0, managed = 0;

@@ -189,7 +189,8 @@ public class SpeedCameraTests
 public class MotorwayCameraTests
 {
     /// Each vehicle from the garage, put on the motorway just out of Bucuresti heading for Constanta,
-    /// drives it with the throttle held (W) past both of its kind-170 cameras.
+    /// drives it with the throttle held (W) past both of its kind-170 cameras; on a road of its own
+    /// (no traffic), as the car's top speed is what is measured.
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
@@ -197,7 +198,11 @@ public class MotorwayCameraTests
     [InlineData(4, true)]
     public void Only_the_fastest_car_earns_the_top_band_on_the_motorway(int slot, bool top)
     {
-        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, slot), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p =>
+        {
+            p.SetInt(ProfileKeys.CarSel, slot);
+            p.SetInt(ProfileKeys.TrafficDensity, Game.Settings.TrafficDensitySetting.Off);
+        }, scene: GameSetup.Gameplay);
         var car = game.Registry.ActivePlayerVehicle!;
         var road = RoadPath.Of(SpeedCameraPlaces.Motorway);
         var start = road.Beside(300, 5.5f);

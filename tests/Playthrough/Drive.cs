@@ -61,9 +61,15 @@ public static class Drive
     static TestHost Start(IPreferenceStore prefs)
     {
         var options = GameSetup.Options(new BuildSettings(), new RuntimeOptions { Prefs = prefs, Ads = new SimulatedAdvertisingService(), Capture = new PictureOfNothing() });
-        var game = TestHost.Start(options, GameSetup.CarSelection);
+        // The session's held keys drive fixed paths laid out on empty roads: no traffic on them.
+        var game = TestHost.Start(options, GameSetup.CarSelection, prepare: runtime => runtime.SceneLoaded += NoTraffic);
         game.Frame();
         return game;
+    }
+
+    static void NoTraffic(Engine.Scene scene)
+    {
+        if (scene.FindFirst<Game.Driving.Traffic.Traffic>() is { } road) (road.FollowSetting, road.Density) = (false, Game.Settings.TrafficDensitySetting.Off);
     }
 
     static void Step(TextWriter log, string what) => log.WriteLine("step: " + what);

@@ -68,7 +68,7 @@ public static class WorldLayout
     public static readonly string[] EastWestStreets =
         ["Strada Garii", "Strada Unirii", "Strada Florilor", "Strada Mare", "Strada Teilor", "Strada Morii", "Strada Viilor"];
     public static readonly string[] NorthSouthStreets =
-        ["Bulevardul Independentei", "Bulevardul Republicii", "Calea Victoriei", "Bulevardul Carol", "Calea Dorobantilor", "Bulevardul Eroilor", "Calea Moldovei"];
+        ["Bd. Independentei", "Bd. Republicii", "Calea Victoriei", "Bd. Carol", "Calea Dorobanti", "Bd. Eroilor", "Calea Moldovei"];
 
     /// Where a drive starts in an area: on the area's road, 60 m out, in the right-hand lane, facing
     /// into the area (a city) or out along the road (the start area).

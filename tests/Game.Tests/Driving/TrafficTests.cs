@@ -37,7 +37,7 @@ public class TrafficDensityTests
     public void The_settings_row_on_the_road_sets_the_density_the_traffic_follows_and_the_profile_keeps()
     {
         var store = new MemoryPreferenceStore();
-        var game = TestGame.Start(InBucuresti, scene: GameSetup.Gameplay, store: store);
+        var game = TestGame.Start(InBucuresti, scene: GameSetup.Gameplay, store: store, traffic: true);
         var traffic = game.First<Traffic>();
         game.Run(2);
         Assert.Equal(TrafficDensitySetting.Medium, traffic.Density);
@@ -57,7 +57,7 @@ public class TrafficDensityTests
         Assert.Equal(0, store.GetInt(ProfileKeys.TrafficDensity));
 
         // The next drive starts with the stored choice.
-        var again = TestGame.Start(scene: GameSetup.Gameplay, store: store);
+        var again = TestGame.Start(scene: GameSetup.Gameplay, store: store, traffic: true);
         again.Run(1.5);
         Assert.Equal((TrafficDensitySetting.Off, 0), (again.First<Traffic>().Density, again.First<Traffic>().People));
     }

@@ -7,12 +7,18 @@ using TestSupport;
 namespace Game.Tests.Roads;
 
 /// The drive-along assist from the start spawn to a city's spawn point and back, headless, watched all
-/// the way: on the land, near its route, hitting nothing, and there in about the route's own time.
+/// the way: on the land, near its route, hitting nothing, and there in about the route's own time. The
+/// roads are the car's own (no traffic): what is measured is finding and keeping the way; following
+/// traffic is measured apart.
 static class CityDrives
 {
     public static void ThereAndBack(int city)
     {
-        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, 1), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p =>
+        {
+            p.SetInt(ProfileKeys.CarSel, 1);
+            p.SetInt(ProfileKeys.TrafficDensity, Game.Settings.TrafficDensitySetting.Off);
+        }, scene: GameSetup.Gameplay);
         game.Run(1);
         var guide = game.First<RouteGuide>();
         var car = game.Registry.ActivePlayerVehicle!;
@@ -87,4 +93,42 @@ public class CityDrivesWest
     [InlineData(8)]
     [InlineData(9)]
     public void The_assist_drives_to_the_city_and_back(int city) => CityDrives.ThereAndBack(city);
+}
+
+public class AssistInTraffic
+{
+    [Fact]
+    public void The_assist_keeps_its_gap_behind_a_traffic_car_in_its_lane_and_never_drives_into_it()
+    {
+        var game = TestGame.Start(p =>
+        {
+            p.SetInt(ProfileKeys.CarSel, 4);          // the fastest car: it catches up
+            p.SetInt(ProfileKeys.TrafficDensity, Game.Settings.TrafficDensitySetting.Off);
+        }, scene: GameSetup.Gameplay);
+        game.Run(1);
+        var guide = game.First<RouteGuide>();
+        var car = game.Registry.ActivePlayerVehicle!;
+        var hits = new List<string>();
+        car.Collided += (_, contact) => hits.Add($"{contact.Other.GameObject.Path} at {car.Transform.Position}");
+        guide.GuideToCity(1);
+        // A slow van 50 m ahead in the car's lane, on the road to Bucuresti.
+        var me = new Vector2(car.Transform.Position.X, car.Transform.Position.Z);
+        var lane = RoadGraph.World.NearestLane(me, new Vector2(0, -1))!.Value;
+        var traffic = game.First<Game.Driving.Traffic.Traffic>();
+        var van = traffic.SpawnOn(lane.Lane, lane.Along + 50f, 0, speed: 0f);
+        van.Pace = 0.5f;
+        guide.AutoDriveOn();
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            game.Frame();
+            var d = Vector2.Distance(van.MapPosition, new Vector2(car.Transform.Position.X, car.Transform.Position.Z));
+            closest = MathF.Min(closest, d);
+        }
+        Assert.Empty(hits);
+        Assert.True(closest > 5.5f, $"came within {closest:F1} m of the van");
+        // It did catch up and follows: not far behind, at the van's pace.
+        var gap = Vector2.Distance(van.MapPosition, new Vector2(car.Transform.Position.X, car.Transform.Position.Z));
+        Assert.InRange(gap, 6f, 45f);
+    }
 }

@@ -84,6 +84,35 @@ public class DriveAlongTests
     }
 
     [Fact]
+    public void It_follows_a_slower_car_in_its_lane_at_a_gap_and_stops_behind_it_when_it_stops()
+    {
+        VehicleKit.VehicleController? leader = null;
+        var (_, car, game) = OnGround(s => leader = TestSupport.Build.Car(s, new Vector3(0, 0, 45), 0f, player: false));
+        var line = Line(new Vector2(0, 2), new Vector2(0, 280));
+        var ahead = new DriveAlong(leader!);
+        ahead.Follow(line.Where(p => p.Y > 44f).ToList(), line.Select(_ => 30f / 3.6f).ToList());
+        var driver = new DriveAlong(car);
+        driver.Follow(line, line.Select(_ => 70f / 3.6f).ToList());
+        var hits = new List<string>();
+        car.Collided += (_, c) => hits.Add(c.Other.GameObject.Path);
+        float closest = float.MaxValue;
+        float Gap() => leader!.Transform.Position.Z - car.Transform.Position.Z;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            // Half way, the car ahead stops dead.
+            if (i == 60 * 12) ahead.SpeedLimit = 0f;
+            ahead.Step(game.FrameTime);
+            driver.Step(game.FrameTime);
+            game.Frame();
+            if (i > 60 * 2) closest = MathF.Min(closest, Gap());
+        }
+        Assert.Empty(hits);
+        Assert.True(closest > 5.5f, $"came within {closest:F1} m (centre to centre)");
+        Assert.True(car.Speed < 1f && leader!.Speed < 1f, "both stopped");
+        Assert.InRange(Gap(), 6f, 16f);
+    }
+
+    [Fact]
     public void Given_lanes_as_it_goes_it_keeps_driving_round_a_block_in_its_lane()
     {
         // A square of four ways, 120 m a side, round the car's start.

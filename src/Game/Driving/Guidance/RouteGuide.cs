@@ -53,6 +53,7 @@ public sealed class RouteGuide : Component
     float approach;
     int index;
     float offFor, sinceRoute = float.MaxValue, sinceObjectiveLook = float.MaxValue;
+    bool finishing;
 
     public PlayerRoute Shared => PlayerRoute.Of(Scene!);
     public Route? Route => Shared.Route;
@@ -62,16 +63,17 @@ public sealed class RouteGuide : Component
 
     public void AutoDriveOn()
     {
+        finishing = false;
         if (Route is null && !RouteToObjective())
         {
-            Say("Pick a place on the map (M) first");
+            Say(KeyCaption.Resolve(Runtime, "Pick a place on the map ({map}) first"));
             return;
         }
         var car = Car();
         if (car is null) return;
         AutoDrive = true;
         StartDriver(car);
-        Say("Auto drive on: steer, brake or accelerate to take over");
+        Say("Steer or brake to take over");
     }
 
     public void AutoDriveOff()
@@ -277,11 +279,17 @@ public sealed class RouteGuide : Component
             arrivedAt = null;
             if (wasTheRoute && Route is not null)
             {
-                // Reached: the drop-off took the patient, or the pick-up took them aboard.
+                // Reached: the drop-off took the patient, or the pick-up took them aboard. Driving
+                // itself, the car still comes to a stop in the bay before the player has it back.
                 bool autoDrove = AutoDrive;
-                SetRoute(null, "", null);
+                finishing = autoDrove && driver is { Arrived: false };
+                Shared.Set(null, "");
+                (Target, Remaining, Instruction, routedTo) = ("", 0f, "", null);
                 AutoDrive = false;
+                if (!finishing) StopDriver();
                 if (now is null) return;
+                finishing = false;
+                StopDriver();
                 if (car is not null) RouteTo(Flat(now.Transform.Position), now.Place, now, exact: now.Kind == MapMarkerKind.Patient);
                 AutoDrive = autoDrove && Route is not null;
                 if (AutoDrive && car is not null) StartDriver(car);
@@ -314,6 +322,17 @@ public sealed class RouteGuide : Component
 
     void Drive(VehicleController? car, bool guided, float dt)
     {
+        if (finishing)
+        {
+            // The last metres into the bay, then the car is the player's again.
+            if (car is null || driver is null || driven != car || !guided || PlayerDrives(car) || driver.Arrived || car.Speed < 2f)
+            {
+                finishing = false;
+                StopDriver();
+            }
+            else driver.Step(dt);
+            return;
+        }
         if (!AutoDrive) return;
         if (car is null || driver is null || driven != car) { if (car is not null && Route is not null) StartDriver(car); else { AutoDriveOff(); return; } }
         if (!guided)
@@ -396,40 +415,44 @@ public sealed class RouteGuide : Component
         return minutes < 60 ? $"{minutes} min" : $"{minutes / 60} h {minutes % 60:D2} min";
     }
 
-    /// The panel at the top: the instruction and what is left of the route; a running job's
-    /// objective in place of what is left when the route leads to it, on a row of its own when the
-    /// route leads elsewhere, and on its own when there is no route.
+    /// The panel at the top: the instruction and what is left of the route, and a running job's
+    /// objective on a row of its own under them; with a job and no route, the objective on top.
     void Show(Route? route, PlayerSituation situation)
     {
         if (Panel is null || InstructionText is null || SummaryText is null || ObjectiveText is null) return;
         bool routed = route is not null, job = ObjectiveLine.Length > 0;
         SituationPiece.Show(Panel, routed || job);
-        bool toObjective = routed && job && routedTo is not null && routedTo == objective;
-        string left = routed ? $"{ShownKm(Remaining)} · {ShownTime(route!.SecondsLeft(route.Length - Remaining))}" : "";
-        var white = Color.White;
         if (routed)
         {
-            InstructionText.Value = Instruction.Length > 0 ? Instruction
-                : situation.Current == Situation.Driving ? "Back to a road for directions (T)" : "";
-            InstructionText.Color = white;
-            SummaryText.Value = toObjective ? $"{ObjectiveLine} · {ShownTime(route!.SecondsLeft(route.Length - Remaining))}" : $"{left} · {Target}";
-            SummaryText.Color = toObjective ? UiFactory.AccentColor : SummaryWhite;
+            Put(InstructionText, Instruction.Length > 0 ? Instruction
+                : situation.Current == Situation.Driving ? KeyCaption.Resolve(Runtime, "Back to a road for directions ({backtoroad})") : "", Color.White, 22f);
+            Put(SummaryText, $"{ShownKm(Remaining)} · {ShownTime(route!.SecondsLeft(route.Length - Remaining))} · {Target}", SummaryWhite, 17f);
         }
         else
         {
-            InstructionText.Value = ObjectiveLine;
-            InstructionText.Color = UiFactory.AccentColor;
-            SummaryText.Value = job ? "J drives you there" : "";
-            SummaryText.Color = SummaryWhite;
+            Put(InstructionText, ObjectiveLine, UiFactory.AccentColor, 22f);
+            Put(SummaryText, !job ? "" : arrivedAt is not null && arrivedAt == objective ? "You are there" : KeyCaption.Resolve(Runtime, "AUTO DRIVE ({autodrive}) takes you there"), SummaryWhite, 17f);
         }
-        bool third = routed && job && !toObjective;
-        ObjectiveText.Value = third ? ObjectiveLine : "";
+        bool third = routed && job;
+        Put(ObjectiveText, third ? ObjectiveLine : "", UiFactory.AccentColor, 19f);
         if (ObjectiveText.GameObject.ActiveSelf != third) ObjectiveText.GameObject.SetActive(third);
         var rect = Panel.Get<RectTransform>();
         float height = third ? RouteGuidance.TallHeight : RouteGuidance.PanelSize.Y;
         if (rect.Size.Y != height) rect.Size = new Vector2(RouteGuidance.PanelSize.X, height);
-        if (AutoButton?.GetComponentInChildren<Text>() is { } caption)
-            caption.Value = AutoDrive ? "AUTO DRIVE ON  (J)" : "AUTO DRIVE  (J)";
+        autoCaption ??= AutoButton?.GetComponentInChildren<KeyCaption>(includeHidden: true);
+        if (autoCaption is not null) autoCaption.Wording = AutoDrive ? AutoOnWords : AutoOffWords;
+    }
+
+    public const string AutoOnWords = "AUTO DRIVE ON  ({autodrive})", AutoOffWords = "AUTO DRIVE  ({autodrive})";
+    KeyCaption? autoCaption;
+
+    /// A line of the panel in its colour, its type made smaller for long words so they keep to one line.
+    static void Put(Text text, string value, Color color, float size)
+    {
+        text.Value = value;
+        text.Color = color;
+        float width = text.GameObject.GetComponent<RectTransform>()?.Size.X ?? 300f;
+        text.FontSize = value.Length == 0 ? size : Math.Clamp(width / (value.Length * 0.56f), 12f, size);
     }
 
     static readonly Color SummaryWhite = Color.FromBytes(190, 214, 240);

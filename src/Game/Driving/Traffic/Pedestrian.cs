@@ -41,6 +41,16 @@ public sealed class Pedestrian : Component
     public bool Dodging { get; private set; }
 
     Random rng = new(1);
+    bool? detail;
+
+    /// Near the camera the whole figure; farther off only its body, head and legs (fewer to draw).
+    public void ShowDetail(bool on)
+    {
+        if (detail == on || Figure is null) return;
+        detail = on;
+        foreach (var part in new[] { "Body/LeftArm", "Body/RightArm", "Body/Hair", "LeftLeg/End", "RightLeg/End" })
+            Figure.Transform.Find(part)?.GameObject.SetActive(on);
+    }
     string clip = "";
     float hop;
 

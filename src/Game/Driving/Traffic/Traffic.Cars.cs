@@ -31,6 +31,8 @@ public sealed partial class Traffic
     public const float HoldAtMost = 12f;
     /// Metres off its driver's line past which a car is taken to have lost it.
     public const float LostLine = 5f;
+    /// Metres from the camera within which a car shows its small parts (chrome, plate, rims, cabin).
+    public const float DetailWithin = 110f;
     /// Metres behind a car the police car's siren makes it pull over, and how far over it goes.
     public const float SirenReach = 70f, PullOverBy = 1.9f;
 
@@ -41,6 +43,7 @@ public sealed partial class Traffic
     float sinceNearLanes = float.MaxValue;
     Vector2 player2, playerVelocity2;
     bool sirenOn, playerOnRoad;
+    VehicleController? playerCar;
     Vector2 playerForward2 = Vector2.UnitY;
 
     public IReadOnlyList<TrafficCar> TrafficCars => cars;
@@ -66,6 +69,7 @@ public sealed partial class Traffic
 
     void StepCars(float dt, VehicleController? player)
     {
+        playerCar = player;
         if (player is { GameObject.IsDestroyed: false })
         {
             var p = player.Transform.Position;
@@ -154,7 +158,8 @@ public sealed partial class Traffic
         float along = 8f + (float)rng.NextDouble() * MathF.Max(0f, lane.Length - 16f);
         var (at, dir) = lane.At(along);
         float d = Vector2.Distance(at, player2);
-        if (d < SpawnNear || d > SpawnFar || InSight(at)) return;
+        // Never ahead of the camera, however far: a car does not appear in the player's way.
+        if (d < SpawnNear || d > SpawnFar || InSight(at, SpawnFar + 60f, coverHides: false)) return;
         foreach (var other in cars)
             if (Vector2.Distance(other.MapPosition, at) < 30f) return;
         int kind = PickKind();
@@ -223,7 +228,8 @@ public sealed partial class Traffic
         // A car stuck for a long while (two caught nose to nose where a way turns round) goes even
         // in sight, unless it stands right in front of the player.
         var eye = EyePosition();
-        if (car.Still > StuckSeconds * 1.5f && Vector2.Distance(at, new Vector2(eye.X, eye.Z)) > 40f) return true;
+        float fromEye = Vector2.Distance(at, new Vector2(eye.X, eye.Z));
+        if ((car.Still > StuckSeconds * 1.5f && fromEye > 40f) || (car.Still > StuckSeconds * 4f && fromEye > 15f)) return true;
         bool seen = InSight(at);
         if (seen) return false;
         if (Vector2.Distance(at, player2) > Gone) return true;
@@ -266,7 +272,10 @@ public sealed partial class Traffic
 
         // A driver whose line is not where the car is (the car was pushed off it, or the lanes were
         // drawn again under it) takes the lanes on from where the car is, as does one at its line's end.
-        if (car.Physical && car.Driver is { } d && d.OffLine > LostLine) car.LostFor += dt; else car.LostFor = 0f;
+        // So does one held up by something that is not traffic (it wants to go, the road ahead is
+        // clear to the traffic, the driver sees something): it sets off again from its lane.
+        bool heldByNothing = car.Physical && car.Still > 8f && car.Wanted > 1f && car.BlockedBy is null;
+        if (car.Physical && car.Driver is { } d && (d.OffLine > LostLine || heldByNothing)) car.LostFor += dt; else car.LostFor = 0f;
         if (car.Physical && car.Driver is { } stopped && (stopped.Arrived || car.LostFor > 1f))
         {
             car.LostFor = 0f;
@@ -283,8 +292,9 @@ public sealed partial class Traffic
         }
         if (car.Physical)
         {
-            var (_, along, offRoute) = car.Route!.Locate(car.MapPosition, 0, 400f);
+            var (index, along, offRoute) = car.Route!.Locate(car.MapPosition, Math.Max(0, car.RouteIndex - 2), 120f);
             car.Along = along;
+            car.RouteIndex = index;
             car.OffLane = OffTheRoad(car.MapPosition) ? car.OffLane + dt : 0f;
             _ = offRoute;
         }
@@ -301,6 +311,8 @@ public sealed partial class Traffic
             car.Speed = MathF.Max(0f, car.Speed);
             car.Glide(dt, Height(car));
         }
+        var eye = EyePosition();
+        car.ShowDetail(Vector2.DistanceSquared(car.MapPosition, new Vector2(eye.X, eye.Z)) < DetailWithin * DetailWithin);
         float moving = car.Physical ? car.BodySpeed : car.Speed;
         car.Still = moving < 0.3f ? car.Still + dt : 0f;
         if (car.Lamps is { } lamps) lamps.Braking = braking || (wanted < moving - 0.5f);
@@ -383,15 +395,20 @@ public sealed partial class Traffic
             }
         }
 
-        // Pull over for the police car's siren behind.
-        if (sirenOn)
-        {
-            var rel = player2 - car.MapPosition;
-            bool behind = Vector2.Dot(rel, car.MapForward) < 2f && rel.Length() < SirenReach && Vector2.Dot(playerForward2, car.MapForward) > 0.3f;
-            car.PulledOver = behind ? MathF.Min(PullOverBy, car.PulledOver + 1.2f * Time.DeltaTime) : MathF.Max(0f, car.PulledOver - 0.8f * Time.DeltaTime);
-            if (behind) { wanted = MathF.Min(wanted, 2f); car.Reason = "pull over"; }
-        }
-        else car.PulledOver = MathF.Max(0f, car.PulledOver - 0.8f * Time.DeltaTime);
+        // Pull over and slow for the police car's siren behind; make way (moved over, driving on) for
+        // the player's car coming up fast behind in the same lane.
+        var rel = player2 - car.MapPosition;
+        float behindBy = -Vector2.Dot(rel, car.MapForward);
+        bool sameWay = Vector2.Dot(playerForward2, car.MapForward) > 0.3f && MathF.Abs(rel.X * car.MapForward.Y - rel.Y * car.MapForward.X) < 4f;
+        bool siren = sirenOn && behindBy > -2f && rel.Length() < SirenReach && sameWay;
+        float closing = Vector2.Dot(playerVelocity2, car.MapForward) - speed;
+        bool fastBehind = !siren && sameWay && behindBy > 0f && behindBy < 60f + closing * 5f && closing > 8f;
+        float room = MathF.Max(PullOverBy, lane.Way.Width / 2f - lane.Way.LaneOffset - car.Kind.Width / 2f + 0.3f);
+        float over = siren ? PullOverBy : fastBehind ? room : 0f;
+        float dt = Time.DeltaTime;
+        car.PulledOver = car.PulledOver < over ? MathF.Min(over, car.PulledOver + (fastBehind ? 2.5f : 1.2f) * dt) : MathF.Max(over, car.PulledOver - 0.8f * dt);
+        if (siren) { wanted = MathF.Min(wanted, 2f); car.Reason = "pull over"; }
+        else if (fastBehind) car.Reason = "make way";
 
         // What is ahead on the route: cars, the player's car, people on the road.
         float gap = ClearAhead(car, out float leadSpeed, out bool isPlayer);
@@ -448,7 +465,7 @@ public sealed partial class Traffic
             // Oncoming traffic passes in its own lane (two cars meeting where a way turns round
             // would otherwise wait for each other for good).
             if (Vector2.Dot(m.Forward, forward) < -0.5f && m.Position != player2) continue;
-            var (_, along, off) = route.Locate(m.Position, 0, car.Along + 80f);
+            var (_, along, off) = route.Locate(m.Position, car.RouteIndex, 80f);
             if (off > m.HalfWidth + car.Kind.Width / 2 + 0.3f || along <= car.Along) continue;
             float gap = along - car.Along - half - m.HalfLength;
             if (gap < best)
@@ -457,14 +474,14 @@ public sealed partial class Traffic
                 leadSpeed = MathF.Max(0f, Vector2.Dot(m.Velocity, forward));
                 isPlayer = m.Position == player2;
                 // The player's car comes first among the movers, the traffic's in order after it.
-                car.BlockedBy = isPlayer ? null : k - (movers.Count - cars.Count) is var n && n >= 0 && n < cars.Count ? cars[n] : null;
+                car.BlockedBy = isPlayer ? playerCar : k - (movers.Count - cars.Count) is var n && n >= 0 && n < cars.Count ? cars[n] : null;
             }
         }
         foreach (var p in people)
         {
             var rel = p.MapPosition - me;
             if (rel.LengthSquared() > 40f * 40f || Vector2.Dot(rel, forward) < 0f) continue;
-            var (_, along, off) = route.Locate(p.MapPosition, 0, car.Along + 45f);
+            var (_, along, off) = route.Locate(p.MapPosition, car.RouteIndex, 45f);
             if (off > car.Kind.Width / 2 + 0.8f || along <= car.Along) continue;
             float gap = along - car.Along - half - 1f;
             if (gap < best) { best = MathF.Max(0f, gap); leadSpeed = 0f; isPlayer = false; car.BlockedBy = p; }

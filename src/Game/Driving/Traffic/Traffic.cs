@@ -21,6 +21,8 @@ public sealed partial class Traffic : Component
     public const float PeopleNear = 45f, PeopleFar = 170f, PeopleGone = 210f;
     /// Seconds of game time between two looks at the stored density.
     public const float DensityLook = 1f;
+    /// Metres from the camera within which people's limbs move as they walk.
+    public const float AnimateWithin = 70f;
     public const int Seed = 20261225;
 
     // ---- what the console reads ----
@@ -34,6 +36,8 @@ public sealed partial class Traffic : Component
     public int Density = TrafficDensitySetting.Medium;
     /// Traffic cars more than 3 m from any lane now.
     public int OffRoad;
+    /// While set, the density follows the stored setting; a test may hold it instead.
+    public bool FollowSetting = true;
 
     /// Places no car may be left standing on and no parked car stands on: bays, washes, rings.
     public readonly List<Vector2> KeepClear = new();
@@ -43,7 +47,7 @@ public sealed partial class Traffic : Component
     Mover[] moverBuffer = new Mover[32];
     Random rng = new(Seed);
     float sinceDensity = float.MaxValue;
-    float alive;
+    float alive, sincePersonTry = float.MaxValue;
     bool photoHeld;
     GameObject? cameraObject;
     Transform? eye;
@@ -56,7 +60,7 @@ public sealed partial class Traffic : Component
         if (sinceDensity >= DensityLook)
         {
             sinceDensity = 0f;
-            Density = TrafficDensitySetting.Read(Prefs);
+            if (FollowSetting) Density = TrafficDensitySetting.Read(Prefs);
         }
         bool photo = PlayerSituation.Of(Scene!).InPhoto;
         float dt = photo ? 0f : Time.DeltaTime;
@@ -64,7 +68,7 @@ public sealed partial class Traffic : Component
         if (dt <= 0f) return;
         alive += dt;
 
-        var car = VehicleSceneRegistry.Of(Scene!).ActivePlayerVehicle;
+        var car = Game.Vehicles.PlayerCar.Of(Scene);
         var focus = car is { GameObject.IsDestroyed: false } ? car.Transform.Position : EyePosition();
         GatherMovers(car);
         StepCars(dt, car);
@@ -88,9 +92,9 @@ public sealed partial class Traffic : Component
 
     /// Whether the player could see something standing at a map point: in front of the camera and
     /// near enough. In the drive's first second nothing is seen (the opening cover is up).
-    public bool InSight(Vector2 at, float within = 260f)
+    public bool InSight(Vector2 at, float within = 260f, bool coverHides = true)
     {
-        if (alive < 1f) return false;
+        if (coverHides && alive < 1f) return false;
         var from = EyePosition();
         var to = new Vector3(at.X, from.Y, at.Y) - from;
         float d = to.Length();
@@ -128,6 +132,8 @@ public sealed partial class Traffic : Component
 
     void StepPeople(float dt, Vector2 focus)
     {
+        var eye3 = EyePosition();
+        var eye2 = new Vector2(eye3.X, eye3.Z);
         if (moverBuffer.Length < movers.Count) moverBuffer = new Mover[movers.Count * 2];
         movers.CopyTo(moverBuffer);
         var near = new ReadOnlySpan<Mover>(moverBuffer, 0, movers.Count);
@@ -137,9 +143,19 @@ public sealed partial class Traffic : Component
             var at = p.MapPosition;
             if (Vector2.Distance(at, focus) > PeopleGone && !InSight(at)) { Scene!.Destroy(p.GameObject); people.RemoveAt(i); continue; }
             p.Step(dt, near);
+            // Only people near the camera swing their limbs; farther off they glide (too small to tell).
+            bool close = Vector2.DistanceSquared(at, eye2) < AnimateWithin * AnimateWithin;
+            bool animate = !photoHeld && close;
+            if (p.Joints.Body is { } body && body.Enabled != animate) Freeze(p, !animate);
+            p.ShowDetail(close);
         }
         int wanted = PeopleAt[Math.Clamp(Density, 0, 3)];
-        for (int tries = 0; people.Count < wanted && tries < 6; tries++) TrySpawnPerson(focus);
+        sincePersonTry += dt;
+        if (people.Count < wanted && sincePersonTry > 0.2f)
+        {
+            sincePersonTry = 0f;
+            for (int tries = 0; people.Count < wanted && tries < 6; tries++) TrySpawnPerson(focus);
+        }
         while (people.Count > wanted)
         {
             Scene!.Destroy(people[^1].GameObject);

@@ -51,6 +51,9 @@ public sealed class TrafficCar : Component, ICloneAware
 
     int hint;
 
+    /// The route's segment the car was last found on (where a look along it starts).
+    public int RouteIndex { get => hint; set => hint = value; }
+
     void ICloneAware.OnCloned(Component original)
     {
         // Each car its own way and its own driver.
@@ -153,6 +156,19 @@ public sealed class TrafficCar : Component, ICloneAware
 
     /// The physical car's speed along its way, m/s.
     public float BodySpeed => Controller?.Body is { } b ? MathF.Max(0f, Vector3.Dot(b.Velocity, Transform.Forward)) : 0f;
+
+    bool? detail;
+
+    /// Near the camera every part; farther off the small ones (chrome, plate, rims, cabin, tail
+    /// lamps' glass) are left out: a speck of a car costs fewer draws.
+    public void ShowDetail(bool on)
+    {
+        if (detail == on) return;
+        detail = on;
+        if (Transform.Find("Parts") is not { } parts) return;
+        foreach (var part in parts.Children)
+            if (!TrafficModels.Coarse(part.GameObject.Get<Engine.Rendering.MeshRenderer>().Material!)) part.GameObject.SetActive(on);
+    }
 
     public void Honk()
     {

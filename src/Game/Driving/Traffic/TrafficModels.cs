@@ -60,6 +60,10 @@ public static class TrafficModels
         new("TrafficWine") { Color = new Color(0.36f, 0.06f, 0.12f) },
     ];
 
+    /// Whether a part's material is one a car far off still shows: its paint's trim, glass, tyres, head lamps.
+    public static bool Coarse(Material material) =>
+        material == Materials.BlackPlastic || material == Glass || material == Materials.Tyre || material == Materials.HeadLamp || material == BusStripe;
+
     static readonly Material Rims = new("TrafficRims") { Color = new Color(0.6f, 0.62f, 0.65f) };
     static readonly Material Glass = new("TrafficGlass") { Color = new Color(0.1f, 0.13f, 0.17f, 0.55f), Transparent = true };
     static readonly Material BusStripe = new("TrafficBusStripe") { Color = new Color(0.95f, 0.78f, 0.1f) };

@@ -164,8 +164,9 @@ public sealed class FullMap : Component
             Button(routes, "RouteTo_" + city.Name, city.Name, TopLeft, new Vector2(0, 36 + (index - 1) * 40), new Vector2(200, 34),
                 () => PlayerRoute.Of(scene).Request(new RouteRequest(City: index)), Color.FromBytes(30, 80, 140, 235));
         }
-        Button(routes, "FullMapClearRoute", "CLEAR ROUTE  (X)", TopLeft, new Vector2(0, 36 + WorldLayout.Cities.Length * 40 + 10), new Vector2(200, 38),
+        var clear = Button(routes, "FullMapClearRoute", "CLEAR ROUTE  (X)", TopLeft, new Vector2(0, 36 + WorldLayout.Cities.Length * 40 + 10), new Vector2(200, 38),
             () => PlayerRoute.Of(scene).Request(new RouteRequest(Clear: true)));
+        KeyCaption.Follow(clear.GetComponentInChildren<Text>(includeHidden: true)!, "CLEAR ROUTE  ({clearroute})");
         // Beside the picture, under the legend: below the picture there is no room for a line.
         Label(canvas, "FullMapHowTo", "Click the map or a name for a route", BottomLeft, new Vector2(40, -24), new Vector2(260, 48), 16, TextAlign.Left).Color = Color.FromBytes(170, 180, 200);
         var placer = cameraObject.AddComponent<MapIcons>();

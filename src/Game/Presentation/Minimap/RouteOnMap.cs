@@ -30,6 +30,9 @@ public sealed class RouteOnMap : Component
     public GameObject? FullFlag;
     public FullMap? Full;
 
+    /// Where the full map's flag stands from the route's end, reference pixels.
+    public static readonly Vector2 FlagLift = new(10, -14);
+
     int drawnVersion = -1;
     float drawnFrom;
 
@@ -116,7 +119,9 @@ public sealed class RouteOnMap : Component
             var spot = MapIcons.OnPicture(viewProjection, FullMap.ToOverview(new Vector3(target.X, WorldLayout.GroundHeight, target.Y)), FullMap.ShownSize, 0f, pin: true);
             if (spot is { } at)
             {
-                // Never under the car's ring: beside it, above, when the two meet.
+                // A pin above and right of the place, so the place's own icon shows under it; never
+                // under the car's ring: above it when the two meet.
+                at += FlagLift;
                 if (Full.CarSpot is { } car && Vector2.Distance(car, at) < FullMap.YouSize * 0.75f) at = car + new Vector2(0, -FullMap.YouSize * 0.9f);
                 FullFlag.Get<RectTransform>().Offset = at;
             }
