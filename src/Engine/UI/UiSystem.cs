@@ -335,6 +335,8 @@ public sealed class UiSystem
     internal void Process()
     {
         var input = runtime.Input;
+        // Away from the normal size, what each piece grows by is kept current every frame (headless too).
+        if (scale != 1f && runtime.ActiveScene is { } scene) DrawOrder(scene);
         var point = ToReference(input.PointerPosition);
         if (input.GetMouseButtonDown(0)) PointerDown(HitTest(point));
         else if (pressed is not null && input.IsMouseButtonDown(0))
