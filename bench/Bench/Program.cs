@@ -30,13 +30,35 @@ try
         store.Commit();
         commits.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
     }
+    // The same frames ended as the runtime ends them: the main thread hands the frame's writes to the
+    // profile's writer and goes on; the writer pays the flush. Frames a few milliseconds apart, as a game's.
+    var handOvers = new List<double>();
+    int transactions = 0;
+    store.WriteStage = stage => { if (stage.StartsWith("committed", StringComparison.Ordinal)) Interlocked.Increment(ref transactions); };
+    for (int i = 0; i < 1000; i++)
+    {
+        store.SetInt("Cash", i);
+        store.SetInt("CarColor1", i % 8 + 1);
+        var t = Stopwatch.GetTimestamp();
+        store.EndFrame(i / 60.0, everything: false);
+        handOvers.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+        Thread.Sleep(4);
+    }
+    store.WaitUntilWritten();
+    store.WriteStage = null;
     store.Dispose();
-    open.Restart();
-    using (var again = new SqlitePreferenceStore(Path.Combine(dir, "profile.db"))) { }
-    var reopen = open.Elapsed.TotalMilliseconds;
+    var reopens = new List<double>();
+    for (int i = 0; i < 21; i++)
+    {
+        open.Restart();
+        using (var again = new SqlitePreferenceStore(Path.Combine(dir, "profile.db"))) { }
+        reopens.Add(open.Elapsed.TotalMilliseconds);
+    }
+    var reopen = Median(reopens);
     Console.WriteLine($"store write (in memory until the frame's end): median {Median(writes):F2} µs, p99 {Percentile(writes, 0.99):F2} µs (2000 writes)");
-    Console.WriteLine($"store commit of a frame with two writes (synchronous=FULL): median {Median(commits):F0} µs, p99 {Percentile(commits, 0.99):F0} µs, max {commits.Max():F0} µs");
-    Console.WriteLine($"store open: first {firstOpen:F1} ms, later {reopen:F2} ms");
+    Console.WriteLine($"store commit of a frame with two writes, waited for (synchronous=FULL): median {Median(commits):F0} µs, p99 {Percentile(commits, 0.99):F0} µs, max {commits.Max():F0} µs");
+    Console.WriteLine($"store frame's end with two writes, handed to the writer: median {Median(handOvers):F1} µs, p99 {Percentile(handOvers, 0.99):F1} µs, max {handOvers.Max():F0} µs (1000 frames 4 ms apart, {transactions} transactions)");
+    Console.WriteLine($"store open: first {firstOpen:F1} ms, later {reopen:F2} ms (median of 21, open to close)");
 
     // The same commit straight on SQLite, WAL, with the two settings side by side: what FULL costs.
     foreach (var sync in new[] { "NORMAL", "FULL" })

@@ -4,6 +4,7 @@
 // three-minute scripted drive, in the window and headless; and (argument presentation) what the
 // minimap, the mirrors and the night's lights cost a frame.
 // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench [-- load|levels|few|trace|drive|headless|presentation ...]
+// `off` takes the window's figures with the road's traffic and people OFF (MEDIUM, the default, otherwise).
 // `load` runs the game itself in the window from a fresh start, presses DRIVE in the garage and times every
 // frame to two seconds into the drive, with the road composed ahead during the loading picture and, beside
 // it in alternating fresh processes, composed when it loads.
@@ -22,6 +23,7 @@ using Camera = Engine.Rendering.Camera;
 const int Warmup = 60, Frames = 420, DriveFrames = 3 * 60 * 60;
 const float Dt = 1f / 60f;
 var parts = args.Length > 0 ? args.ToHashSet() : ["levels", "few", "trace", "drive", "headless"];
+if (parts.SetEquals(["off"])) parts.UnionWith(["levels", "few", "trace", "drive"]);
 var output = new List<string>();
 void Say(string line) { Console.WriteLine(line); output.Add(line); }
 
@@ -64,6 +66,9 @@ var trace = new FrameTrace();
 
 var prefs = new MemoryPreferenceStore();
 prefs.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+// The road's traffic and people at the player's default (MEDIUM), or OFF with the argument `off`.
+bool trafficOff = parts.Remove("off");
+if (trafficOff) Game.Settings.TrafficDensitySetting.Write(prefs, Game.Settings.TrafficDensitySetting.Off);
 var runtime = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = prefs });
 runtime.Input.ScreenSize = screen;
 Game.Content.ContentLibrary.Warm();
@@ -95,7 +100,7 @@ var sunDirection = scene.FindAll<Light>().First(l => l.Type == LightType.Directi
 var menu = scene.FindFirst<Game.Settings.SettingsMenu>()!;
 int objects = scene.Walk().Count();
 long triangles = scene.FindAll<MeshRenderer>(includeHidden: true).Sum(r => (long)(r.Mesh?.TriangleCount ?? 0));
-Say(string.Create(CultureInfo.InvariantCulture, $"driving scene: load {loadMs:F0} ms (compose, first frame, first render); {objects} objects, {triangles} triangles; 1280×720, {Environment.ProcessorCount} cores"));
+Say(string.Create(CultureInfo.InvariantCulture, $"driving scene, traffic {(trafficOff ? "OFF" : "MEDIUM")}: load {loadMs:F0} ms (compose, first frame, first render); {objects} objects, {triangles} triangles; 1280×720, {Environment.ProcessorCount} cores"));
 
 void SetLevel(int level)
 {
@@ -249,21 +254,25 @@ int Headless()
     var folder = Directory.CreateTempSubdirectory("drumuri-headless-");
     try
     {
-        // In turn, so the first (the compiler's warm-up) is charged to neither alone.
+        // In turn, so the first (the compiler's warm-up) is charged to none alone; traffic at MEDIUM
+        // (the default) and OFF.
         for (int round = 0; round < 2; round++)
         {
             using (var sqlite = new SqlitePreferenceStore(Path.Combine(folder.FullName, $"profile{round}.db")))
-                HeadlessDrive(sqlite, "on the SQLite profile");
-            HeadlessDrive(new MemoryPreferenceStore(), "on a profile in memory");
+                HeadlessDrive(sqlite, "on the SQLite profile, traffic MEDIUM", Game.Settings.TrafficDensitySetting.Medium);
+            using (var sqlite = new SqlitePreferenceStore(Path.Combine(folder.FullName, $"off{round}.db")))
+                HeadlessDrive(sqlite, "on the SQLite profile, traffic OFF", Game.Settings.TrafficDensitySetting.Off);
+            HeadlessDrive(new MemoryPreferenceStore(), "on a profile in memory, traffic MEDIUM", Game.Settings.TrafficDensitySetting.Medium);
         }
     }
     finally { folder.Delete(recursive: true); }
     return 0;
 }
 
-void HeadlessDrive(IPreferenceStore store, string profile)
+void HeadlessDrive(IPreferenceStore store, string profile, int traffic)
 {
     store.SetInt(Game.Profile.ProfileKeys.CarSel, 4);
+    Game.Settings.TrafficDensitySetting.Write(store, traffic);
     var rt = Game.GameSetup.Create(into: new RuntimeOptions { Prefs = store });
     rt.Start(Game.GameSetup.Gameplay);
     rt.Frame(Dt);

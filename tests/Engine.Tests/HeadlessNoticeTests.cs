@@ -17,7 +17,10 @@ public sealed class HeadlessNoticeTests : IDisposable
         var store = new SqlitePreferenceStore(path);
         var reported = new List<(int Line, string Notice)>();
         var host = TestHost.Start(_ => { }, configure: options => options.Prefs = store).Host;
-        var script = new Engine.Hosting.ScriptRunner(host.Runtime, ["set Cash int 5", "wait 0.1", "set Cash int 6", "wait 0.1", "print scene"], TextWriter.Null);
+        // Lines as a console client sends them: before the console waits for the next, what the lines so
+        // far wrote has been tried on the disk (the profile's writer runs beside the frames).
+        static IEnumerable<string> AsTheyCome(params string[] lines) { foreach (var line in lines) yield return line; }
+        var script = new Engine.Hosting.ScriptRunner(host.Runtime, AsTheyCome("set Cash int 5", "wait 0.1", "set Cash int 6", "wait 0.1", "print scene"), TextWriter.Null);
         host.ReportNotice = notice => reported.Add((script.LineNumber, notice));
 
         using var other = new SqliteConnection($"Data Source={path};Pooling=False");

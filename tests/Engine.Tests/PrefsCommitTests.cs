@@ -49,10 +49,48 @@ public sealed class PrefsCommitTests : IDisposable
         Assert.Empty(OnDisk(DbPath));                        // nothing of the frame yet
         store.Commit();
         Assert.Equal(new Dictionary<string, string> { ["Cash"] = "900", ["CarColor1"] = "6" }, OnDisk(DbPath));
-        Assert.Equal(["set Cash", "set CarColor1", "begin", "row Cash", "row CarColor1", "commit", "committed"], stages);
+        Assert.Equal(["set Cash", "set CarColor1", "batch 1", "begin", "row Cash", "row CarColor1", "commit", "committed 1"], stages);
         stages.Clear();
         store.Commit();                                      // nothing waiting: the disk is not asked
         Assert.Empty(stages);
+    }
+
+    [Fact]
+    public void A_frames_end_hands_its_writes_to_the_writer_without_waiting_for_the_disk_and_exit_waits_for_them_all()
+    {
+        var store = new SqlitePreferenceStore(DbPath);
+        using var flushing = new ManualResetEventSlim();
+        using var goOn = new ManualResetEventSlim();
+        var stages = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        store.WriteStage = stage =>
+        {
+            stages.Enqueue(stage);
+            if (stage != "commit") return;
+            flushing.Set();
+            goOn.Wait();                                     // the disk is slow: the writer stands in its commit
+        };
+        store.SetInt("Cash", 900);
+        store.SetInt("CarColor1", 6);
+        store.EndFrame(1.0 / 60, everything: false);
+        Assert.True(flushing.Wait(TimeSpan.FromSeconds(10)));
+        // Three more frames while the first is still being written: the game plays on and reads its writes.
+        store.SetInt("Cash", 800);
+        store.SetInt("Coin3", 1);
+        store.EndFrame(2.0 / 60, everything: false);
+        store.EndFrame(3.0 / 60, everything: false);         // a frame that wrote nothing hands nothing
+        store.SetString("licensepl", "B 07 XYZ");
+        store.EndFrame(4.0 / 60, everything: false);
+        Assert.Equal((800, 6, 1, "B 07 XYZ"), (store.GetInt("Cash"), store.GetInt("CarColor1"), store.GetInt("Coin3"), store.GetString("licensepl")));
+        Assert.Empty(OnDisk(DbPath));                        // the first frame is not committed yet
+        Assert.True(store.Persistent);
+
+        // Exit waits for everything handed over: the frames queued behind the first go in one commit after it.
+        _ = Task.Delay(200).ContinueWith(_ => goOn.Set(), TaskScheduler.Default);
+        store.Dispose();
+        Assert.Equal(new Dictionary<string, string> { ["Cash"] = "800", ["CarColor1"] = "6", ["Coin3"] = "1", ["licensepl"] = "B 07 XYZ" }, OnDisk(DbPath));
+        Assert.Equal(["set Cash", "set CarColor1", "batch 1", "begin", "row Cash", "row CarColor1", "commit",
+            "set Cash", "set Coin3", "batch 2", "set licensepl", "batch 3", "committed 1",
+            "begin", "row Cash", "row Coin3", "row licensepl", "commit", "committed 3"], stages);
     }
 
     /// A component that pays and buys in the same Update, as the garage does.
@@ -83,9 +121,10 @@ public sealed class PrefsCommitTests : IDisposable
         });
         game.Frame();
         var commits = 0;
-        store.WriteStage = s => { if (s == "committed") commits++; };
+        store.WriteStage = s => { if (s.StartsWith("committed", StringComparison.Ordinal)) Interlocked.Increment(ref commits); };
         buyer!.Buy = true;
         game.Frame();
+        store.WaitUntilWritten();
         Assert.Equal(1, commits);
         Assert.Equal(("400", "6"), (OnDisk(DbPath)["Cash"], OnDisk(DbPath)["CarColor1"]));
 
@@ -111,6 +150,7 @@ public sealed class PrefsCommitTests : IDisposable
             for (int step = 0; step < 2; step++) store.SetFloatThrottled("distance", total += 0.4f);
             Assert.Equal(total, store.GetFloat("distance"));  // read at once
             store.EndFrame(clock += 1.0 / 60, everything: false);
+            store.WaitUntilWritten();                        // each hand-over its own commit, to count them
         }
         Assert.InRange(rows, 10, 11);
         float onDisk = float.Parse(OnDisk(DbPath)["distance"], System.Globalization.CultureInfo.InvariantCulture);
@@ -118,12 +158,14 @@ public sealed class PrefsCommitTests : IDisposable
 
         store.SetFloatThrottled("distance", total += 1);
         store.EndFrame(clock += 1.0 / 60, everything: true); // a pause: it goes along at once
+        store.WaitUntilWritten();
         Assert.Equal(total, float.Parse(OnDisk(DbPath)["distance"], System.Globalization.CultureInfo.InvariantCulture));
 
         // Another write of the same key in the ordinary way is committed with its frame.
         store.SetFloatThrottled("distance", total += 1);
         store.SetInt("Cash", 5);
         store.EndFrame(clock += 1.0 / 60, everything: false);
+        store.WaitUntilWritten();
         Assert.Equal("5", OnDisk(DbPath)["Cash"]);
         store.Dispose();                                     // exit: the last total too
         Assert.Equal(total, float.Parse(OnDisk(DbPath)["distance"], System.Globalization.CultureInfo.InvariantCulture));
@@ -165,6 +207,7 @@ public sealed class PrefsCommitTests : IDisposable
     [Theory]
     [InlineData("CREATE TABLE customers (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO customers VALUES (1, 'Ana');")]
     [InlineData("CREATE TABLE prefs (name TEXT, price REAL); INSERT INTO prefs VALUES ('bread', 2.5);")]
+    [InlineData("CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER, value, owner TEXT); INSERT INTO prefs VALUES ('Cash', 0, 5, 'Ana');")]
     public void A_database_that_is_not_a_profile_is_never_written(string sql)
     {
         using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))

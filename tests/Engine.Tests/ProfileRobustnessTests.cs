@@ -248,7 +248,8 @@ public sealed class ProfileRobustnessTests : IDisposable
         {
             // Exclusive locking: no index file, nobody else may even read; its last write sits in its journal.
             Sql(other, "PRAGMA locking_mode=EXCLUSIVE;");
-            Sql(other, "UPDATE prefs SET value = 900 WHERE key = 'Cash';");
+            var sum = RowSum.Of("Cash"u8, PrefType.Int, 900, []);
+            Sql(other, $"UPDATE prefs SET value = 900, checksum = {sum} WHERE key = 'Cash';");
         }
         Sql(other, "BEGIN EXCLUSIVE;");
 

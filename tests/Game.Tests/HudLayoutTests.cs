@@ -149,7 +149,7 @@ public class HudLayoutTests
         var car = game.Registry.ActivePlayerVehicle!.GameObject;
         var rect = game.Runtime.Ui.RectOf(button);
         Assert.True(Apart(rect, OnScreen(game, camera, car)), $"the button {rect} lies over the car {OnScreen(game, camera, car)}");
-        Assert.Equal(Game.Driving.OnFoot.DoorCaption.Out, button.FindDescendant("Label")!.Get<Text>().Value);
+        Assert.Equal("GET OUT  (E)", button.FindDescendant("Label")!.Get<Text>().Value);
 
         game.Tap(KeyMap.CameraView);
         game.Frame();

@@ -151,6 +151,31 @@ public class PlayerKeysTests
         Assert.Equal([Key.W, Key.Up], keys.KeysOf(Line("throttle")));
         Assert.Equal([Key.E], keys.KeysOf(Line("door")));
         Assert.False(keys.Choose(Line("horn"), 0, Key.Escape));
+        // North changes the view on the road: the handbrake cannot have it, nor can the reset (Back,
+        // which opens the map) be exchanged for the handbrake's button.
+        Assert.False(keys.ChooseButton(Line("handbrake"), 0, GamepadButton.North));
+        Assert.False(keys.ChooseButton(Line("flip"), 0, GamepadButton.South));
+        Assert.Equal([GamepadButton.South], keys.ButtonsOf(Line("handbrake")));
+    }
+
+    [Fact]
+    public void A_gamepad_button_that_stands_for_a_key_presses_the_players_key()
+    {
+        var game = TestGame.Start(p =>
+        {
+            p.SetInt(ProfileKeys.CarSel, 1);
+            p.SetString(ProfileKeys.KeysFor("cruise"), "B");
+        }, scene: GameSetup.Gameplay);
+        game.Run(1.5);
+        var car = game.Registry.ActivePlayerVehicle!;
+        game.Runtime.Input.SetKey(Key.W, true);
+        Assert.True(game.RunUntil(() => car.Speed > 20f, 8));
+        game.Runtime.Input.GamepadConnected = true;
+        game.Runtime.Input.SetGamepadButton(GamepadButton.DpadUp, true);    // the d-pad's cruise control
+        game.Frames(3);
+        game.Runtime.Input.SetGamepadButton(GamepadButton.DpadUp, false);
+        game.Frames(2);
+        Assert.True(car.PermanentThrottle);
     }
 
     [Fact]
@@ -161,21 +186,22 @@ public class PlayerKeysTests
         var game = TestGame.Start(store: store);
         Open(game);
         Assert.Equal("Pad South", Caption(game, "Pad_handbrake_0"));
+        // North changes the view on the road: refused, the handbrake keeps its button.
         game.Press("Pad_handbrake_0");
         game.Runtime.Input.SetGamepadButton(GamepadButton.North, true);
         game.Frame();
         game.Runtime.Input.SetGamepadButton(GamepadButton.North, false);
         game.Frame();
-        Assert.Equal("Pad North", Caption(game, "Pad_handbrake_0"));
+        Assert.Contains("camera view", game.TextOf("KeysPrompt"));
+        Assert.Equal("Pad South", Caption(game, "Pad_handbrake_0"));
         // The right shoulder shifts up: asked, then exchanged.
-        game.Press("Pad_handbrake_0");
         game.Runtime.Input.SetGamepadButton(GamepadButton.RightShoulder, true);
         game.Frame();
         game.Runtime.Input.SetGamepadButton(GamepadButton.RightShoulder, false);
         game.Frame();
         Assert.Contains("gear up", game.TextOf("KeysPrompt"));
         game.Press("KeysSwap");
-        Assert.Equal(("Pad R shoulder", "Pad North"), (Caption(game, "Pad_handbrake_0"), Caption(game, "Pad_gearup_0")));
+        Assert.Equal(("Pad R shoulder", "Pad South"), (Caption(game, "Pad_handbrake_0"), Caption(game, "Pad_gearup_0")));
         Assert.Equal("RightShoulder", store.GetString(ProfileKeys.PadFor("handbrake")));
 
         var road = TestGame.Start(store: store, scene: GameSetup.Gameplay);

@@ -54,14 +54,19 @@ public sealed class ProfileDurabilityTests : IDisposable
         var random = new Random(seed);
         var points = Enumerable.Range(0, 8).Select(_ => 1 + random.Next(counted.Writes)).Distinct().ToArray();
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        int finished = 0;
         await Parallel.ForEachAsync(points, new ParallelOptions { MaxDegreeOfParallelism = 4 }, async (point, _) =>
         {
             var profile = Path.Combine(dir, $"killed{point}.db");
             var (_, _, exit) = await KillAtWrite.Run(Args(profile), point);
-            var problem = exit == 0 ? "the game was not killed" : KillAtWrite.Sound(profile) ?? Whole(profile);
+            // Frames handed over while the disk is busy share a commit, so a run may make fewer writes
+            // than the counted one and end before its point: what it left is checked all the same.
+            if (exit == 0) Interlocked.Increment(ref finished);
+            var problem = KillAtWrite.Sound(profile) ?? Whole(profile);
             if (problem is not null) failures.Add($"killed at write {point} of {counted.Writes} (DRUMURI_KILL_SEED={seed}): {problem}");
         });
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
+        Assert.True(finished < points.Length, $"none of the {points.Length} runs was killed (DRUMURI_KILL_SEED={seed})");
     }
 
     /// Nothing committed yet, or 1000 lei less exactly what is on disk of the purchases.

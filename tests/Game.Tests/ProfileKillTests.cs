@@ -14,14 +14,14 @@ namespace Game.Tests;
 /// paint, horn, coin or free cash is there without its payment, nor a payment without it.
 public static class KillAtWrite
 {
-    public static readonly bool Possible = CanTrace();
+    public static readonly bool Possible = CanTrace("-f -qq -o /dev/null true");
 
-    static bool CanTrace()
+    static bool CanTrace(string arguments)
     {
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            var start = new ProcessStartInfo("strace", "-f -qq -o /dev/null true") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            var start = new ProcessStartInfo("strace", arguments) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             using var p = Process.Start(start)!;
             p.StandardError.ReadToEnd();
             return p.WaitForExit(10_000) && p.ExitCode == 0;
@@ -112,28 +112,46 @@ public sealed class ProfileKillTests : IDisposable
     [StraceFact]
     public async Task A_first_session_killed_at_any_write_leaves_a_whole_profile_with_every_committed_frame()
     {
-        // The whole session once, its writes counted; then kills at writes drawn from the seed.
-        var counted = await KillAtWrite.Run([Playthrough, Path.Combine(folder, "counted.db")], killAt: null, countFile: Path.Combine(folder, "writes.txt"));
+        // The whole session once, its writes counted (what it left is checked too); then kills at writes
+        // drawn from the seed, one in each eighth of the session, so that every part of it (the garage's
+        // buys, the drive, the exit, the second start) has one, all at once.
+        var countedProfile = Path.Combine(folder, "counted.db");
+        var counted = await KillAtWrite.Run([Playthrough, countedProfile], killAt: null, countFile: Path.Combine(folder, "writes.txt"));
         Assert.True(counted.Exit == 0 && counted.Lines.LastOrDefault()?.StartsWith("done", StringComparison.Ordinal) == true, "the session did not finish: " + string.Join("\n", counted.Lines.TakeLast(5)));
+        Assert.Null(KillAtWrite.Sound(countedProfile) ?? Check(countedProfile, counted.Lines));
         int seed = KillAtWrite.Seed();
         var random = new Random(seed);
-        var points = Enumerable.Range(0, 12).Select(_ => 1 + random.Next(counted.Writes)).ToArray();
+        const int Kills = 8;
+        int stretch = Math.Max(1, counted.Writes / Kills);
+        var points = Enumerable.Range(0, Kills).Select(k => 1 + k * stretch + random.Next(stretch)).ToArray();
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        await Parallel.ForEachAsync(Enumerable.Range(0, points.Length), new ParallelOptions { MaxDegreeOfParallelism = 4 }, async (run, _) =>
+        int finished = 0;
+        await Parallel.ForEachAsync(Enumerable.Range(0, points.Length), new ParallelOptions { MaxDegreeOfParallelism = Kills }, async (run, _) =>
         {
             var profile = Path.Combine(folder, $"killed{run}.db");
             var (journal, _, exit) = await KillAtWrite.Run([Playthrough, profile], points[run]);
-            var problem = exit == 0 ? "the session was not killed" : KillAtWrite.Sound(profile) ?? Check(profile, journal);
+            // Frames handed over while the disk is busy share a commit, so a run may make fewer writes
+            // than the counted one and end before its point: what it left is checked all the same.
+            if (exit == 0) Interlocked.Increment(ref finished);
+            var problem = KillAtWrite.Sound(profile) ?? Check(profile, journal);
             if (problem is not null) failures.Add($"killed at write {points[run]} of {counted.Writes} (DRUMURI_KILL_SEED={seed}): {problem}");
         });
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
+        Assert.True(finished < Kills / 2, $"{finished} of the {Kills} runs were not killed (DRUMURI_KILL_SEED={seed})");
     }
 
-    /// The profile holds exactly what the game had committed when it was killed, or that and the
-    /// commit under way (the throttled odometer may be behind by its second), and its keys agree.
+    /// The profile holds exactly what the game had handed to the profile's writer at one of its frames'
+    /// ends, no earlier than the last commit the writer said was on the disk (the throttled odometer may
+    /// be behind by its second), and its keys agree.
     static string? Check(string profile, string[] journal)
     {
-        int lastCommit = Array.FindLastIndex(journal, l => l == "committed");
+        static int Number(string line) => int.Parse(line[(line.IndexOf('\t') + 1)..], CultureInfo.InvariantCulture);
+        int lastCommitted = journal.Where(l => l.StartsWith("committed\t", StringComparison.Ordinal)).Select(Number).DefaultIfEmpty(0).Max();
+        // Where each frame's writes were handed over, from the last one on the disk; before any, the empty profile.
+        var ends = Enumerable.Range(0, journal.Length)
+            .Where(i => journal[i].StartsWith("batch\t", StringComparison.Ordinal) && Number(journal[i]) >= lastCommitted)
+            .ToList();
+        if (lastCommitted == 0) ends.Insert(0, 0);
         Dictionary<string, object> disk;
         using (var store = new SqlitePreferenceStore(profile))
             disk = store.Entries().ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
@@ -164,9 +182,9 @@ public sealed class ProfileKillTests : IDisposable
                 if (!disk.ContainsKey(key)) return $"\"{key}\" is missing, but it had been committed";
             return KillAtWrite.PaidFor(disk, changes, start: 0);
         }
-        var before = Against(lastCommit + 1);
-        if (before is null) return null;
-        var during = Against(journal.Length);
-        return during is null ? null : $"neither the last committed frame ({before}) nor the one under way ({during})";
+        if (ends.Count == 0) return $"no hand-over of batch {lastCommitted}, said committed, in the journal";
+        var problems = ends.Select(Against).ToList();
+        if (problems.Any(p => p is null)) return null;
+        return $"no frame's end from the last committed ({problems[0]}) to the last handed over ({problems[^1]})";
     }
 }

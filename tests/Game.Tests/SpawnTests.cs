@@ -56,15 +56,23 @@ public class SpawnTests
         Assert.Equal(4, game.Prefs.GetInt(ProfileKeys.SpawnOras));
     }
 
+    /// The garage's DRIVE always records a vehicle; a driving scene started without one (or with one
+    /// that is no slot, or a city that is none) still starts with a car: vehicle 1, at the default spawn.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(5, 0)]
-    [InlineData(1, 10)]
-    public void Out_of_range_choices_clone_nothing(int carsel, int spawnoras)
+    [InlineData(0, 0, "Veh1", "SpawnPos")]
+    [InlineData(5, 0, "Veh1", "SpawnPos")]
+    [InlineData(-1, 7, "Veh1", "SpawnPos_Brasov")]
+    [InlineData(3, 10, "Veh3", "SpawnPos")]
+    [InlineData(1, -2, "Veh1", "SpawnPos")]
+    public void A_drive_always_starts_with_a_car(int carsel, int spawnoras, string vehicle, string spawn)
     {
         var game = TestGame.Start(p => { p.SetInt(ProfileKeys.CarSel, carsel); p.SetInt(ProfileKeys.SpawnOras, spawnoras); }, scene: GameSetup.Gameplay);
-        Assert.Null(game.First<LoadCarSelected>().obj);
-        Assert.Null(game.Scene.FindWithTag("Player"));
+        var loader = game.First<LoadCarSelected>();
+        Assert.Equal(vehicle, loader.obj!.Name);
+        Assert.Same(loader.obj, Player(game));
+        Assert.True(Vector3.Distance(game.Object(spawn).Transform.Position, loader.obj.Transform.Position) < 0.05f);
+        Assert.True(game.First<EnterExitKit.EnterExitManager>().InVehicle);      // at the wheel, not on foot
+        Assert.Equal(carsel, game.Prefs.GetInt(ProfileKeys.CarSel));           // what is stored stays as it was
     }
 
     [Fact]

@@ -82,7 +82,11 @@ public sealed class ScriptRunner
         if (ended || ready is { Ready: false }) return null;
         // What the lines so far wrote to the profile goes to the disk before the console may wait for
         // the next (as it would at the end of the frame that waiting holds back).
-        if (mayWait) runtime.Prefs.EndFrame(runtime.Time.UnscaledTime, everything: false);
+        if (mayWait)
+        {
+            runtime.Prefs.EndFrame(runtime.Time.UnscaledTime, everything: false);
+            runtime.Prefs.WaitUntilWritten();
+        }
         next++;                         // a line that cannot even be read stops the run at its number
         if (!lines.MoveNext())
         {

@@ -15,6 +15,7 @@ public sealed class InputState
     readonly HashSet<Key> down = new(), wasDown = new();
     /// Keys pressed and let go before a frame could see them: each is held for one frame.
     readonly List<Key> taps = new();
+    readonly HashSet<Key> used = new();
     readonly HashSet<Key> tappedThisFrame = new();
     readonly HashSet<int> buttons = new(), wasButtons = new();
     readonly HashSet<GamepadButton> pad = new(), wasPad = new();
@@ -78,6 +79,7 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        used.Clear();
         wasDown.Clear(); wasDown.UnionWith(down);
         wasButtons.Clear(); wasButtons.UnionWith(buttons);
         wasPad.Clear(); wasPad.UnionWith(pad);
@@ -93,7 +95,16 @@ public sealed class InputState
     public Func<Key, Key>? KeyRemap { get; set; }
 
     public bool IsKeyDown(Key key) => down.Contains(KeyRemap?.Invoke(key) ?? key);
-    public bool GetKeyDown(Key key) { key = KeyRemap?.Invoke(key) ?? key; return down.Contains(key) && !wasDown.Contains(key); }
+    public bool GetKeyDown(Key key) { key = KeyRemap?.Invoke(key) ?? key; return down.Contains(key) && !wasDown.Contains(key) && !used.Contains(key); }
+
+    /// Takes this frame's press of a key for the caller: true once, and from then on the key reads as
+    /// not pressed this frame for everyone (Escape that closes the map does not also pause the game).
+    public bool UseKeyDown(Key key)
+    {
+        if (!GetKeyDown(key)) return false;
+        used.Add(KeyRemap?.Invoke(key) ?? key);
+        return true;
+    }
     public bool GetKeyUp(Key key) { key = KeyRemap?.Invoke(key) ?? key; return !down.Contains(key) && wasDown.Contains(key); }
     /// A key itself pressed this frame, whatever the game's choice of keys (the settings asking for a new key).
     public bool GetKeyPressedAsIs(Key key) => down.Contains(key) && !wasDown.Contains(key);

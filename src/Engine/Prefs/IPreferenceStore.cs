@@ -26,8 +26,9 @@ public delegate string? ValueRule(PrefEntry stored);
 /// another type than it holds is named once in a notice. Every read sees every write at once; the
 /// writes reach the disk together when they are committed: the runtime commits at the end of every
 /// frame (and at a scene change, at a pause and at exit), so the writes of one action, made in one
-/// frame (a payment and what it buys), land together or not at all. A commit is durable when it
-/// returns, as far as the disk allows (the store says when it does not).
+/// frame (a payment and what it buys), land together or not at all. The end of a frame hands its writes
+/// over without waiting for the disk; Commit, WaitUntilWritten and a clean exit return once they are
+/// on the disk, as far as the disk allows (the store says when it does not).
 public interface IPreferenceStore
 {
     int GetInt(string key);
@@ -46,8 +47,13 @@ public interface IPreferenceStore
     /// go to the disk in one transaction; with everything, throttled values go along whatever their time.
     void EndFrame(double clock, bool everything);
 
-    /// Every write not yet on the disk, throttled ones too, in one transaction now.
+    /// Every write not yet on the disk, throttled ones too, in one transaction now; returns once it
+    /// is on the disk (or has failed and been told).
     void Commit();
+
+    /// Returns once what the frames so far handed over is on the disk (or has failed and been told),
+    /// for a caller that is about to wait a long time (a console waiting for its next line).
+    void WaitUntilWritten();
 
     /// Every stored key, sorted by key (ordinal).
     IReadOnlyList<PrefEntry> Entries();
@@ -87,11 +93,12 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public virtual void EndFrame(double clock, bool everything) { }
     public virtual void Commit() { }
+    public virtual void WaitUntilWritten() { }
 
     public IReadOnlyList<PrefEntry> Entries() =>
         Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new PrefEntry(p.Key, p.Value.Type, p.Value.Value)).ToList();
 
-    public string? TakeNotice()
+    public virtual string? TakeNotice()
     {
         if (notices.Count > 0) return notices.Dequeue();
         if (misreadsToTell.Count == 0) return null;

@@ -11,7 +11,12 @@ namespace Engine.Prefs;
 /// at a commit (the runtime's end of every frame), one transaction each, so the writes of one action
 /// land together or not at all, and a committed frame is on the disk past a killed process or a power cut.
 ///
+/// Every row carries a checksum of its key, type and value, written with it and checked when the
+/// profile is read at the start (a profile from before the checksums gets them then, in one transaction).
+///
 /// Whatever state the file is in, the game starts and the player is told once:
+/// - rows whose checksum does not match them (a byte changed on the disk) count as a new player's,
+///   are named, and stay on disk as they are until the game writes them;
 /// - rows the store cannot read, or whose values lie outside what the game uses (the <see cref="ValueRule"/>),
 ///   count as unset and stay on disk as they are until the game writes them;
 /// - a damaged file is kept aside and a fresh profile starts;
@@ -23,8 +28,9 @@ namespace Engine.Prefs;
 /// - a profile file deleted, moved or replaced while the game runs is found at the next commit, and
 ///   everything the game holds is written to a new file at the path.
 /// Dispose (a clean exit) commits, then folds the journal into the main file, so that file alone
-/// holds everything. Everything here runs on the main thread.
-public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
+/// holds everything. The store is used from the main thread; its commits run on a writer thread of its
+/// own (SqlitePreferenceStore.Writer.cs), so a frame never waits for the disk's flush.
+public sealed partial class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     /// The longest the start waits, in all, for a profile another program holds locked.
     public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
@@ -61,14 +67,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     readonly List<string> unreadable = new();
     // Rows read at the start whose values the rule refused: "key" (why).
     readonly List<string> refused = new();
+    // Rows read at the start whose checksum does not match them: "key".
+    readonly List<string> damaged = new();
     // Keys changed in memory whose write has not reached the disk yet; throttled ones apart.
     readonly HashSet<string> pending = new(StringComparer.Ordinal);
     readonly HashSet<string> throttled = new(StringComparer.Ordinal);
     double frameClock;
     double? throttledCommittedAt;
-    readonly HashSet<int> toldKinds = new();
-    TimeSpan? failedAt;
-    Exception? lastFailure;
 
     /// Opens (or creates) the profile at path. rule, when given, says which stored values the game
     /// can use; the others read as absent, as for a new player.
@@ -77,33 +82,40 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         this.path = FullPath(path) ?? path ?? "";
         this.rule = rule;
         Open();
+        StartWriter();
     }
 
     public string FilePath => path;
 
     /// False while changes are not reaching the disk: running on memory, or writes failing for now.
-    public bool Persistent => connection is not null && failedAt is null;
+    public bool Persistent => writable && !failing;
 
     /// True when another copy of the game had this profile open: this one read it and runs on memory.
-    public bool InUseByAnotherGame { get; private set; }
+    public bool InUseByAnotherGame => inUseByAnotherGame;
 
     /// SQLite's synchronous setting on the open profile (2: FULL), -1 when running on memory.
     internal long Synchronous
     {
         get
         {
-            if (connection?.Handle is not { } db) return -1;
-            Check(db, raw.sqlite3_prepare_v2(db, "PRAGMA synchronous;", out var statement));
-            using (statement) return raw.sqlite3_step(statement) == raw.SQLITE_ROW ? raw.sqlite3_column_int64(statement, 0) : -1;
+            lock (diskLock)
+            {
+                if (connection?.Handle is not { } db) return -1;
+                Check(db, raw.sqlite3_prepare_v2(db, "PRAGMA synchronous;", out var statement));
+                using (statement) return raw.sqlite3_step(statement) == raw.SQLITE_ROW ? raw.sqlite3_column_int64(statement, 0) : -1;
+            }
         }
     }
 
     /// How long after a failed write the disk is tried again (changes in between wait in memory).
+    /// Read on the main thread.
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(2);
 
     /// For tests of what a kill leaves: called at every moment one could come between two writes,
-    /// with what comes next: "set KEY" (the game changed a key, in memory), then in a commit "begin",
-    /// "row KEY" for each key, "commit", and "committed" once it is on the disk.
+    /// with what comes next. On the main thread: "set KEY" (the game changed a key, in memory) and
+    /// "batch N" (the changes so far are handed to the writer as batch N). On the writer's thread, in
+    /// a commit: "begin", "row KEY" for each key, "commit", and "committed N" once every batch up to
+    /// N is on the disk.
     public Action<string>? WriteStage { get; set; }
 
     static string? FullPath(string? path)
@@ -129,7 +141,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (!TakeLock())
             {
-                InUseByAnotherGame = true;
+                inUseByAnotherGame = true;
                 bool read = File.Exists(path) && ReadWhatItHolds();
                 if (!read) Values.Clear();
                 Notify(read
@@ -220,7 +232,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         // SQLite opens a file it may not write read-only without a word: ask.
         if (raw.sqlite3_db_readonly(db, "main") == 1) throw new SqliteException("the profile file is read-only", SqliteReadOnly);
         WaitNoLongerThanTheStartAllows(db);
-        Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
+        Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value, checksum INTEGER) WITHOUT ROWID;");
+        WaitNoLongerThanTheStartAllows(db);
+        GiveRowsTheirSums(db);
         WaitNoLongerThanTheStartAllows(db);
         if (load)
         {
@@ -233,7 +247,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         finally { RollBackIfOpen(db); }
         raw.sqlite3_busy_timeout(db, PlayLockWaitMs);
         Check(db, raw.sqlite3_prepare_v2(db,
-            "INSERT INTO prefs(key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;",
+            "INSERT INTO prefs(key, type, value, checksum) VALUES (?1, ?2, ?3, ?4) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value, checksum = excluded.checksum;",
             out var statement));
         upsert = statement;
     }
@@ -256,11 +270,39 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             prefs = raw.sqlite3_column_int64(schema, 1);
         }
         if (prefs == 0) return things > 0;
-        int columns = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs LIMIT 0;", out var probe);
-        probe.Dispose();
-        if (columns == raw.SQLITE_OK) return false;
-        if (raw.sqlite3_errmsg(db).utf8_to_string()?.StartsWith("no such column", StringComparison.Ordinal) == true) return true;
-        throw Error(db, columns);
+        var columns = Columns(db);
+        // The game's table before rows had checksums, or since.
+        return !(columns.SetEquals(["key", "type", "value"]) || columns.SetEquals(["key", "type", "value", "checksum"]));
+    }
+
+    /// The names of the prefs table's columns, in lower case.
+    static HashSet<string> Columns(sqlite3 db)
+    {
+        Check(db, raw.sqlite3_prepare_v2(db, "SELECT lower(name) FROM pragma_table_info('prefs');", out var info));
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        using (info)
+        {
+            int rc;
+            while ((rc = raw.sqlite3_step(info)) == raw.SQLITE_ROW) names.Add(raw.sqlite3_column_text(info, 0).utf8_to_string() ?? "");
+            if (rc != raw.SQLITE_DONE) throw Error(db, rc);
+        }
+        return names;
+    }
+
+    /// A profile from before rows carried checksums gets them, every row in one transaction, as its
+    /// rows are: from now on a row changed by anything but the game is found when the profile is read.
+    static void GiveRowsTheirSums(sqlite3 db)
+    {
+        if (Columns(db).Contains("checksum")) return;
+        RowSum.Register(db);
+        try
+        {
+            Exec(db, "BEGIN IMMEDIATE;");
+            Exec(db, "ALTER TABLE prefs ADD COLUMN checksum INTEGER;");
+            Exec(db, $"UPDATE prefs SET checksum = {RowSum.SqlFunction}(key, type, value);");
+            Exec(db, "COMMIT;");
+        }
+        finally { RollBackIfOpen(db); }
     }
 
     /// Throws a damage error unless the file's structure is sound. Rows whose contents break the
@@ -289,6 +331,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         Values.Clear();
         unreadable.Clear();
         refused.Clear();
+        damaged.Clear();
         loaded = false;
         string aside;
         try { aside = KeepAside("damaged"); }
@@ -390,7 +433,16 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         Values.Clear();
         unreadable.Clear();
         refused.Clear();
-        int rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs;", out var rows);
+        damaged.Clear();
+        int rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value, checksum FROM prefs;", out var rows);
+        bool summed = rc == raw.SQLITE_OK;
+        if (!summed)
+        {
+            rows.Dispose();
+            // A profile from before rows had checksums (read where it cannot be given them).
+            if (raw.sqlite3_errmsg(db).utf8_to_string()?.StartsWith("no such column", StringComparison.Ordinal) == true)
+                rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs;", out rows);
+        }
         if (rc != raw.SQLITE_OK)
         {
             rows.Dispose();
@@ -402,7 +454,14 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             while ((rc = raw.sqlite3_step(rows)) == raw.SQLITE_ROW)
             {
-                if (raw.sqlite3_column_type(rows, 0) != raw.SQLITE_TEXT) { unreadable.Add("a row without a key"); continue; }
+                bool keyed = raw.sqlite3_column_type(rows, 0) == raw.SQLITE_TEXT;
+                // Checked before anything else is made of the row: its key may be what was changed.
+                if (summed && (raw.sqlite3_column_type(rows, 3) != raw.SQLITE_INTEGER || raw.sqlite3_column_int64(rows, 3) != RowSum.Of(rows)))
+                {
+                    damaged.Add(keyed ? Quote(Text(rows, 0)) : "a row without a key");
+                    continue;
+                }
+                if (!keyed) { unreadable.Add("a row without a key"); continue; }
                 var key = Text(rows, 0);
                 if (ReadValue(rows, out var type, out var value) is { } why) unreadable.Add($"{Quote(key)} ({why})");
                 else if (rule?.Invoke(new PrefEntry(key, type, value!)) is { } unusable) refused.Add($"{Quote(key)} ({unusable})");
@@ -450,174 +509,15 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     void TellUnreadable()
     {
+        if (damaged.Count > 0)
+            Notify("Part of your saved profile was damaged on the disk and counts as a new player's until the game changes it: " + NameList(damaged) + ".");
         if (unreadable.Count > 0)
             Notify("Some of your saved profile could not be read; it counts as unset until the game changes it: " + NameList(unreadable) + ".");
         if (refused.Count > 0)
             Notify("Some saved values lie outside what the game uses and count as a new player's until the game changes them: " + NameList(refused) + ".");
     }
 
-    // ---- writing ----
-
-    protected override void Persist(string key, bool throttle)
-    {
-        if (connection is null || disposed) return; // running on memory
-        if (throttle && !pending.Contains(key)) throttled.Add(key);
-        else
-        {
-            pending.Add(key);
-            throttled.Remove(key);
-        }
-        WriteStage?.Invoke("set " + key);
-    }
-
-    public override void EndFrame(double clock, bool everything)
-    {
-        frameClock = clock;
-        CommitWaiting(everything, lastTry: false);
-    }
-
-    public override void Commit() => CommitWaiting(everything: true, lastTry: false);
-
-    /// Commits what waits: the changes since the last commit, and the throttled values when their
-    /// second is up (or with everything). A failing disk is not asked again before RetryDelay.
-    void CommitWaiting(bool everything, bool lastTry)
-    {
-        if (connection is null || disposed) return;
-        bool withThrottled = throttled.Count > 0
-            && (everything || throttledCommittedAt is not { } at || frameClock - at >= ThrottleSeconds - 1e-9);
-        if (pending.Count == 0 && !withThrottled) return;
-        if (!lastTry && failedAt is { } failed && clock.Elapsed < failed + RetryDelay) return;
-        if (HasMoved() && !Rehome()) return;
-        if (Flush(withThrottled) && withThrottled) throttledCommittedAt = frameClock;
-    }
-
-    /// Writes the waiting changes in one transaction. False when it failed: they wait in memory.
-    bool Flush(bool withThrottled)
-    {
-        var db = connection!.Handle!;
-        try
-        {
-            WriteStage?.Invoke("begin");
-            Exec(db, "BEGIN IMMEDIATE;");
-            foreach (var key in pending) Write(db, key);
-            if (withThrottled) foreach (var key in throttled) Write(db, key);
-            WriteStage?.Invoke("commit");
-            Exec(db, "COMMIT;");
-            pending.Clear();
-            if (withThrottled) throttled.Clear();
-            failedAt = null;
-            WriteStage?.Invoke("committed");
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            RollBackIfOpen(db);
-            failedAt = clock.Elapsed;
-            lastFailure = e;
-            if (toldKinds.Add(Kind(e)))
-                Notify($"Your profile could not be saved ({Reason(e)}). The game goes on and will try again.");
-            return false;
-        }
-    }
-
-    void Write(sqlite3 db, string key)
-    {
-        WriteStage?.Invoke("row " + key);
-        var (type, value) = Values[key];
-        var s = upsert!;
-        raw.sqlite3_reset(s);
-        raw.sqlite3_clear_bindings(s);
-        raw.sqlite3_bind_text(s, 1, key);
-        raw.sqlite3_bind_int64(s, 2, (long)type);
-        _ = type switch
-        {
-            PrefType.Int => raw.sqlite3_bind_int64(s, 3, (int)value),
-            PrefType.Float => raw.sqlite3_bind_double(s, 3, (float)value),
-            _ => raw.sqlite3_bind_text(s, 3, (string)value),
-        };
-        int rc = raw.sqlite3_step(s);
-        if (rc != raw.SQLITE_DONE)
-        {
-            var error = Error(db, rc);
-            raw.sqlite3_reset(s);
-            throw error;
-        }
-        raw.sqlite3_reset(s);
-    }
-
-    static void RollBackIfOpen(sqlite3 db)
-    {
-        if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK;");
-    }
-
-    // ---- the file under the game ----
-
-    const int FcntlHasMoved = 20; // SQLITE_FCNTL_HAS_MOVED
-
-    [DllImport("e_sqlite3", EntryPoint = "sqlite3_file_control")]
-    static extern int FileControl(IntPtr db, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int op, ref int arg);
-
-    /// Whether the file the store has open is no longer the one at the path: deleted, moved away,
-    /// or replaced by another. SQLite itself compares the two; where it cannot be asked, a file no
-    /// longer there counts.
-    bool HasMoved()
-    {
-        try
-        {
-            int moved = 0;
-            if (FileControl(connection!.Handle!.DangerousGetHandle(), "main", FcntlHasMoved, ref moved) == raw.SQLITE_OK) return moved != 0;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
-        return !File.Exists(path);
-    }
-
-    /// The profile's file went from under the game: whatever now stands at the path is kept aside,
-    /// and everything the game holds is written to a new file there. False when that cannot be done:
-    /// the game then runs on memory.
-    bool Rehome()
-    {
-        // The journal beside the path is still this store's: folded into the file it had open (gone
-        // from the path now) and emptied, it is removed, so that it is never taken for the journal
-        // of whatever stands at the path now.
-        raw.sqlite3_exec(connection!.Handle!, "PRAGMA wal_checkpoint(TRUNCATE);");
-        Close();
-        string? replacement = null;
-        try
-        {
-            if (new FileInfo(path + "-wal") is { Exists: true, Length: 0 })
-            {
-                File.Delete(path + "-wal");
-                File.Delete(path + "-shm");
-            }
-            if (File.Exists(path)) replacement = Path.GetFileName(KeepAside("replaced"));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // The lock went with its file if the folder went: take it again on the new one.
-            if (lockFile is null || !File.Exists(path + LockSuffix))
-            {
-                ReleaseLock();
-                if (!TakeLock())
-                {
-                    InUseByAnotherGame = true;
-                    Notify("Your profile's file was removed while the game ran, and another copy of the game has since made a new one. This one goes on, but changes made here will not be kept.");
-                    return false;
-                }
-            }
-            OpenWritable(load: false);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Close();
-            ReleaseLock();
-            Notify($"Your profile's file was {(replacement is null ? "deleted or moved" : "replaced")} while the game ran, and a new one cannot be written ({Reason(e)}). The game goes on, but changes made now will not be kept.");
-            return false;
-        }
-        foreach (var key in Values.Keys) pending.Add(key);
-        throttled.Clear();
-        Notify(replacement is null
-            ? $"Your profile's file was deleted or moved while the game ran. Everything the game holds has been saved to a new file at {path}."
-            : $"Your profile's file was replaced while the game ran. The file put in its place has been kept as {replacement}, and everything the game holds has been saved to a new file at {path}.");
-        return true;
-    }
+    // ---- helpers ----
 
     /// Failures of one kind are told once: a full disk, a lock, a read-only file, a disk error.
     static int Kind(SqliteException e) =>
@@ -640,8 +540,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         PathTooLongException => "its path is too long",
         _ => e.Message.TrimEnd('.'),
     };
-
-    // ---- helpers ----
 
     static SqliteConnection Connect(string dataSource, SqliteOpenMode mode)
     {
@@ -685,31 +583,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         connection = null;
     }
 
-    /// A clean exit: every waiting change gets one more try, and the journal is folded into the main
-    /// file, so the profile is one self-contained file. Changes that still could not be written are
-    /// told as lost.
-    public void Dispose()
-    {
-        if (disposed) return;
-        if (connection is not null)
-        {
-            CommitWaiting(everything: true, lastTry: true);
-            if (connection is { } c)
-            {
-                var db = c.Handle!;
-                raw.sqlite3_busy_timeout(db, PlayLockWaitMs);
-                // A checkpoint that cannot finish leaves the data safe in the journal; SQLite folds it in at the next open.
-                raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE);");
-            }
-            int n = pending.Count + throttled.Count;
-            if (n > 0 && lastFailure is not null)
-                Notify($"{n} change{(n == 1 ? "" : "s")} to your profile could not be saved and {(n == 1 ? "is" : "are")} lost ({Reason(lastFailure)}).");
-        }
-        disposed = true;
-        Close();
-        // Only once SQLite has let go of the file: another game may have it now.
-        ReleaseLock();
-    }
 }
 
 /// Where the profile lives: the user's data folder, per platform conventions.

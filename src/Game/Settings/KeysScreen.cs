@@ -105,10 +105,7 @@ public sealed class KeyRebinder : Component
     public void Swap()
     {
         if (WaitingButton is { } wb && OfferedButton is { } button && Keys is not null)
-        {
-            Keys.ChooseButton(wb.Binding, wb.Slot, button);
-            Say("", asking: false);
-        }
+            Say(Keys.ChooseButton(wb.Binding, wb.Slot, button) ? "" : $"{PlayerKeys.PadName(button)} cannot be exchanged: the other button does something else on the road", asking: false);
         WaitingButton = null;
         OfferedButton = null;
         if (Waiting is { } w && Offered is { } key && Keys is not null)
@@ -167,6 +164,11 @@ public sealed class KeyRebinder : Component
         foreach (var button in PadPressable)
         {
             if (!Input.GetGamepadButtonPressedAsIs(button)) continue;
+            if (PlayerKeys.PadAction(button) is { } other)
+            {
+                Say($"{PlayerKeys.PadName(button)} is \"{other}\" on the road: choose another button", asking: false);
+                return;
+            }
             if (Keys!.ButtonUsedBy(w.Binding, w.Slot, button) is { } user)
             {
                 OfferedButton = button;

@@ -17,10 +17,12 @@ public sealed class EscapeKey : Component
     {
         if (Runtime.Ui.Focused is not null) return;
         if (Help is not null && Input.GetKeyDown(KeyMap.Help)) Help.SetActive(!Help.ActiveSelf);
+        // A screen that took this press for itself (the full map closing) leaves nothing to do here; a
+        // press this does something with is taken, so no other screen acts on it too.
         if (!Input.GetKeyDown(KeyMap.Back)) return;
         foreach (var overlay in Overlays)
-            if (overlay is { ActiveSelf: true }) { overlay.SetActive(false); return; }
-        if (Time.IsPausedBy(PauseReasons.Menu)) Resume?.Invoke();
-        else if (!Time.IsPaused) Pause?.Invoke();
+            if (overlay is { ActiveSelf: true }) { Input.UseKeyDown(KeyMap.Back); overlay.SetActive(false); return; }
+        if (Time.IsPausedBy(PauseReasons.Menu)) { Input.UseKeyDown(KeyMap.Back); Resume?.Invoke(); }
+        else if (!Time.IsPaused) { Input.UseKeyDown(KeyMap.Back); Pause?.Invoke(); }
     }
 }

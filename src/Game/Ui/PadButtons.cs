@@ -28,10 +28,13 @@ public sealed class PadButtons : Component
     ];
 
     PlayerSituation? situation;
+    /// The player's keys: a button taps the key the player has for its action.
+    PlayerKeys? keys;
 
     protected override void Awake()
     {
         situation = PlayerSituation.Of(Scene!);
+        keys = PlayerKeys.Of(Runtime);
         situation.Changed += Follow;
         Follow(default);
     }
@@ -49,7 +52,7 @@ public sealed class PadButtons : Component
         var input = Input;
         if (!input.GamepadConnected || situation is null || !situation.Is(Situation.Driving | Situation.OnFoot)) return;
         foreach (var (button, key, _) in OnTheRoad)
-            if (input.GetGamepadButtonDown(button)) input.Tap(key);
+            if (input.GetGamepadButtonDown(button)) input.Tap(keys!.ForCode(key));
     }
 
     public static PadButtons Compose(Scene scene) => scene.Create("PadButtons").AddComponent<PadButtons>();

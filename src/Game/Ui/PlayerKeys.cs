@@ -77,15 +77,26 @@ public sealed class PlayerKeys
         _ => "Pad " + button,
     };
 
-    /// Chooses a gamepad button for a line; a line that had it gets this one's old button. Stored at once.
+    /// What a gamepad button does on the road besides the key list's lines (it taps a key), or null.
+    public static string? PadAction(GamepadButton button)
+    {
+        foreach (var (b, _, action) in PadButtons.OnTheRoad)
+            if (b == button) return action;
+        return null;
+    }
+
+    /// Chooses a gamepad button for a line; a line that had it gets this one's old button. Stored at
+    /// once. False, and nothing changes, for a button that does something else on the road (it
+    /// would do both), or an exchange that would give the other line such a button.
     public bool ChooseButton(KeyBinding binding, int slot, GamepadButton button)
     {
         int b = IndexOf(binding);
-        if (binding.Fixed || slot < 0 || slot >= pads[b].Length) return false;
+        if (binding.Fixed || slot < 0 || slot >= pads[b].Length || PadAction(button) is not null) return false;
         var old = pads[b][slot];
         if (old == button) return true;
         if (ButtonUser(binding, slot, button) is { } user)
         {
+            if (PadAction(old) is not null) return false;
             pads[user.B][user.Slot] = old;
             StorePad(user.B);
         }
@@ -113,8 +124,9 @@ public sealed class PlayerKeys
         if (!binding.Fixed) runtime.Prefs.SetString(ProfileKeys.PadFor(binding.Id), string.Join(",", pads[b]));
     }
 
-    /// The key the player presses for a key the code reads, where the player is now.
-    Key ForCode(Key code)
+    /// The key the player presses for a key the code reads, where the player is now (what a gamepad
+    /// button standing for a key taps).
+    public Key ForCode(Key code)
     {
         if (allDefault) return code;
         var place = KeyMap.KeysPlaceOf(runtime.ActiveScene);
@@ -194,7 +206,8 @@ public sealed class PlayerKeys
             pads[b] = (GamepadButton[])binding.PadButtons.Clone();
             var buttons = pads[b].Length == 0 ? [] : prefs.GetString(ProfileKeys.PadFor(binding.Id)).Split(',', StringSplitOptions.TrimEntries);
             for (int s = 0; s < pads[b].Length && s < buttons.Length; s++)
-                if (Enum.TryParse<GamepadButton>(buttons[s], ignoreCase: true, out var button) && Enum.IsDefined(button))
+                if (Enum.TryParse<GamepadButton>(buttons[s], ignoreCase: true, out var button) && Enum.IsDefined(button)
+                    && (PadAction(button) is null || button == binding.PadButtons[s]))
                     pads[b][s] = button;
         }
         // A gamepad button taken twice stays with the first line; the second gets its own back if free.

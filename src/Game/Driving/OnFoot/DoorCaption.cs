@@ -4,17 +4,20 @@ using Game.Ui;
 
 namespace Game.Driving.OnFoot;
 
-/// The in/out button says what a press does: get out of the car, or get in from the walk.
+/// The in/out button says what a press does: get out of the car, or get in from the walk, with the
+/// player's key for it.
 public sealed class DoorCaption : Component
 {
-    public static readonly string Out = $"GET OUT  ({KeyMap.Name(KeyMap.GetInOut)})", In = $"GET IN  ({KeyMap.Name(KeyMap.GetInOut)})";
+    /// The wordings, with the player's key of the "door" line in braces.
+    public const string Out = "GET OUT  ({door})", In = "GET IN  ({door})";
 
     public Text? Caption;
 
     protected override void LateUpdate()
     {
         if (Caption is null || Scene?.FindFirst<EnterExitManager>() is not { } manager) return;
-        var text = manager.InVehicle ? Out : In;
-        if (Caption.Value != text) Caption.Value = text;
+        var wording = manager.InVehicle ? Out : In;
+        if (Caption.GameObject.GetComponent<KeyCaption>() is not { } caption || !ReferenceEquals(caption.Wording, wording))
+            KeyCaption.Follow(Caption, wording);
     }
 }

@@ -152,7 +152,8 @@ public sealed class FullMap : Component
         Label(legend, "LegendYouText", "your car", TopLeft, new Vector2(42, row * 40), new Vector2(200, 30), 20, TextAlign.Left);
 
         var map = scene.Create("FullMap").AddComponent<FullMap>();
-        Button(canvas, "FullMapClose", "CLOSE  (M)", TopRight, new Vector2(-40, 28), new Vector2(200, 52), map.Close, AccentColor);
+        var close = Button(canvas, "FullMapClose", "CLOSE  (M)", TopRight, new Vector2(-40, 28), new Vector2(200, 52), map.Close, AccentColor);
+        KeyCaption.Follow(close.GetComponentInChildren<Text>(includeHidden: true)!, "CLOSE  ({map})");
         click.Click += () => map.PickAt(scene.Runtime.Ui.ToReference(scene.Runtime.Input.PointerPosition), scene.Runtime.Ui.RectOf(area));
 
         // The route's own column: to a city, and an end to the route.
@@ -217,8 +218,8 @@ public sealed class FullMap : Component
         // The map pauses the game itself; the pause menu's pause leaves it alone.
         if (Time.IsPausedBy(PauseReasons.Menu)) return;
         if (Input.GetKeyDown(KeyMap.FullMap)) Toggle();
-        // Escape closes the map, as it closes any screen over the game.
-        else if (IsOpen && Input.GetKeyDown(KeyMap.Back)) Close();
+        // Escape closes the map, as it closes any screen over the game, and that press does nothing else.
+        else if (IsOpen && Input.UseKeyDown(KeyMap.Back)) Close();
     }
 
     protected override void LateUpdate()
