@@ -13,32 +13,11 @@ namespace Game.Tests;
 /// lies over another, in every view and state, at the window sizes a desktop has.
 public class HudLayoutTests
 {
-    /// The pieces on screen: every shown element that takes presses (buttons, panels, the minimap),
-    /// except what sits inside another such piece; over a screen that covers the game (a pause, the
-    /// map), only what lies on that cover.
-    public static List<(string Name, Rect Rect)> Pieces(TestHost game)
-    {
-        var ui = game.Runtime.Ui;
-        var screen = Canvas.RectFor(game.Runtime.Input.ScreenSize);
-        var shown = ui.DrawOrder(game.Scene).Where(p => Takes(p.Go) && Draws(p.Go)).ToList();
-        static bool Covers(Rect r, Rect screen) => r.Width >= screen.Width - 1 && r.Height >= screen.Height - 1;
-        int top = shown.FindLastIndex(p => Covers(p.Rect, screen));
-        shown = shown.Skip(top + 1).ToList();
-        var pressable = shown.Select(p => p.Go).ToHashSet();
-        var pieces = new List<(string, Rect)>();
-        foreach (var (go, rect) in shown)
-        {
-            bool nested = false;
-            for (var up = go.Parent; up is not null && !nested; up = up.Parent) nested = pressable.Contains(up);
-            if (!nested) pieces.Add((Path(go), rect));
-        }
-        return pieces;
-    }
-
-    static bool Takes(GameObject go) => go.GetComponent<Button>() is not null || go.GetComponent<Slider>() is not null
-        || go.GetComponent<InputField>() is not null || go.GetComponent<Image>() is { RaycastTarget: true };
-
-    static bool Draws(GameObject go) => go.GetComponent<Image>() is not { } image || image is { Enabled: true } && (image.Color.A > 0.02f || image.Texture is not null || image.RenderTexture is not null);
+    /// The pieces on screen: every shown element that draws something or holds what does (buttons,
+    /// panels, labels, the minimap), except what sits inside another such piece; over a screen that
+    /// covers the game (a pause, the map), only what lies on that cover.
+    public static List<(string Name, Rect Rect)> Pieces(TestHost game) =>
+        game.Runtime.Ui.Pieces(game.Scene).Select(p => (Path(p.Go), p.Rect)).ToList();
 
     static string Path(GameObject go) => go.Parent is { } p && p.GetComponent<RectTransform>() is not null ? Path(p) + "/" + go.Name : go.Name;
 
@@ -54,30 +33,45 @@ public class HudLayoutTests
             }
     }
 
-    static TestHost Road(int slot, Vector2 screen)
+    static TestHost Road(int slot, Vector2 screen, int scale = 100)
     {
-        var game = TestGame.Start(p => p.SetInt(ProfileKeys.CarSel, slot), scene: GameSetup.Gameplay);
+        var game = TestGame.Start(p => { p.SetInt(ProfileKeys.CarSel, slot); p.SetInt(ProfileKeys.UiScale, scale); }, scene: GameSetup.Gameplay);
         game.Runtime.Input.ScreenSize = screen;
         game.Run(1.5);
         return game;
     }
 
-    static void NoOverlaps(TestHost game, string state)
+    /// No piece over another, and none reaching out of the screen (cut off).
+    internal static void NoOverlaps(TestHost game, string state)
     {
-        var overlaps = Overlaps(Pieces(game)).ToList();
-        Assert.True(overlaps.Count == 0, state + ":\n" + string.Join("\n", overlaps));
+        var pieces = Pieces(game);
+        var screen = Canvas.RectFor(game.Runtime.Input.ScreenSize);
+        var problems = Overlaps(pieces).Concat(pieces.Where(p => !Inside(p.Rect, screen)).Select(p => $"{p.Name} {p.Rect} reaches out of the screen {screen}")).ToList();
+        Assert.True(problems.Count == 0, $"{state} at {game.Runtime.Ui.Scale:P0}, {game.Runtime.Input.ScreenSize}:\n" + string.Join("\n", problems));
     }
 
-    public static TheoryData<int, int, int> Screens() => new()
+    static bool Inside(Rect r, Rect screen) =>
+        r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.X + r.Width <= screen.X + screen.Width + 0.5f && r.Y + r.Height <= screen.Y + screen.Height + 0.5f;
+
+    /// Every car at the normal size and the largest, and the police car (which shows the most) at every
+    /// HUD and menu scale on both screens.
+    public static TheoryData<int, int, int, int> Screens()
     {
-        { 1, 1280, 720 }, { 3, 1280, 720 }, { 4, 1280, 720 }, { 3, 1920, 1080 },
-    };
+        var data = new TheoryData<int, int, int, int>();
+        foreach (int scale in Game.Settings.TextAndColours.Scales)
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
+                data.Add(3, width, height, scale);
+        foreach (int slot in new[] { 1, 4 })
+            foreach (int scale in new[] { 100, 150 })
+                data.Add(slot, 1280, 720, scale);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Nothing_on_the_road_screen_lies_over_anything_else(int slot, int width, int height)
+    public void Nothing_on_the_road_screen_lies_over_anything_else(int slot, int width, int height, int scale)
     {
-        var game = Road(slot, new Vector2(width, height));
+        var game = Road(slot, new Vector2(width, height), scale);
         NoOverlaps(game, "stopped behind the car");
         game.Tap(KeyMap.CameraView);
         NoOverlaps(game, "in the cockpit");
@@ -179,11 +173,11 @@ public class HudLayoutTests
         Assert.Equal(VehicleCameraView.Hood, game.First<VehicleCamera>().View);
         var camera = game.First<VehicleCamera>().GetComponent<Engine.Rendering.Camera>()!;
         var car = game.Registry.ActivePlayerVehicle!.GameObject;
-        // The dashboard's gauges take no presses but hide what is under them all the same.
+        // The dashboard's gauges take no presses but hide what is under them all the same, and so does
+        // the line of hints for a new player, wherever a hint shows: both are pieces, as they draw.
         var gauges = Hud.Of(game.Scene).Dashboard.Gauges!;
-        // The line of hints for a new player neither, wherever a hint shows.
         game.Object("HintLine").SetActive(true);
-        var pieces = Pieces(game).Append(("Gauges", game.Runtime.Ui.RectOf(gauges))).Append(("HintLine", game.Runtime.Ui.RectOf(game.Object("HintLine")))).ToList();
+        var pieces = Pieces(game);
         // The wheel, and each mirror's glass.
         var sights = new[] { Game.Content.VehicleModels.SteeringWheel, "RearViewMirror", "LeftMirror", "RightMirror" }
             .Select(name => car.FindDescendant(name)!)
@@ -205,7 +199,9 @@ public class HudLayoutTests
         Assert.Equal(before.Select(p => p.Name + p.Rect), Pieces(game).Select(p => p.Name + p.Rect));
     }
 
-    static string[] Names(TestHost game) => Pieces(game).Select(p => p.Name.Split('/')[^1]).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    /// The buttons among the pieces on screen.
+    static string[] Names(TestHost game) => game.Runtime.Ui.Pieces(game.Scene).Where(p => p.Go.GetComponent<Button>() is not null)
+        .Select(p => p.Go.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void Photo_mode_shows_only_its_own_buttons_even_with_the_car_stopped()

@@ -35,6 +35,8 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, WorldRenderer worl
         {
             var (go, rect) = order[i];
             var dst = ToScreen(rect, scale);
+            // The HUD and menu scale this element grew or shrank by: its text and corners follow it.
+            float grown = go.GetComponent<RectTransform>()?.LayoutScale ?? 1f;
             var image = go.GetComponent<EngineImage>();
             var button = go.GetComponent<Button>();
             if (image is { Enabled: true })
@@ -46,12 +48,12 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, WorldRenderer worl
                     else if (button.IsHeld) tint = Shade(tint, 0.75f);
                     else if (rect.Contains(pointer) && !mouseHeld) tint = Shade(tint, 1.15f);
                 }
-                DrawImage(image, rect, dst, scale, tint);
+                DrawImage(image, rect, dst, grown, tint);
             }
             if (go.GetComponent<Slider>() is { Enabled: true } slider) DrawSlider(slider, rect, scale);
-            if (go.GetComponent<InputField>() is { Enabled: true } field) DrawField(runtime, field, rect, scale);
+            if (go.GetComponent<InputField>() is { Enabled: true } field) DrawField(runtime, field, rect, scale, grown);
             if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
-                DrawText(text.Value, text.FontSize * go.Transform.LossyScale.Y, text.Bold, text.Align, text.Color, rect, scale);
+                DrawText(text.Value, text.FontSize * grown * go.Transform.LossyScale.Y, text.Bold, text.Align, text.Color, rect, scale);
         }
     }
 
@@ -85,7 +87,7 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, WorldRenderer worl
 
     static Engine.UI.Color Shade(Engine.UI.Color c, float k) => new(Math.Min(c.R * k + (k > 1 ? 0.05f : 0), 1), Math.Min(c.G * k + (k > 1 ? 0.05f : 0), 1), Math.Min(c.B * k + (k > 1 ? 0.05f : 0), 1), c.A);
 
-    void DrawImage(EngineImage image, Rect rect, Rectangle dst, float scale, Engine.UI.Color tint)
+    void DrawImage(EngineImage image, Rect rect, Rectangle dst, float grown, Engine.UI.Color tint)
     {
         float fill = Math.Clamp(image.Fill, 0f, 1f);
         if (fill <= 0) return;
@@ -104,7 +106,7 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, WorldRenderer worl
             return;
         }
         if (image.CornerRadius > 0 && fill >= 1)
-            Raylib.DrawRectangleRounded(shown, Roundness(image.CornerRadius, rect), 8, color);
+            Raylib.DrawRectangleRounded(shown, Roundness(image.CornerRadius * grown, rect), 8, color);
         else
             Raylib.DrawRectangleRec(shown, color);
     }
@@ -121,10 +123,10 @@ public sealed class UiRenderer(GpuAssets assets, Fonts fonts, WorldRenderer worl
         Raylib.DrawCircleLinesV(centre, radius, new RlColor(0, 0, 0, 90));
     }
 
-    void DrawField(Runtime runtime, InputField field, Rect rect, float scale)
+    void DrawField(Runtime runtime, InputField field, Rect rect, float scale, float grown)
     {
-        float size = MathF.Min(rect.Height * 0.55f, 32);
-        var inner = new Rect(rect.X + 10, rect.Y, rect.Width - 20, rect.Height);
+        float size = MathF.Min(rect.Height * 0.55f, 32 * grown);
+        var inner = new Rect(rect.X + 10 * grown, rect.Y, rect.Width - 20 * grown, rect.Height);
         if (field.Text.Length == 0 && !field.IsFocused)
         {
             DrawText(field.Placeholder, size, false, TextAlign.Left, new Engine.UI.Color(0.6f, 0.6f, 0.65f), inner, scale);

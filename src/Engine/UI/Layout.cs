@@ -47,31 +47,97 @@ public sealed class RectTransform : Component
     public bool Stretch;
     public float Margin;
 
+    /// The HUD and menu scale this element was last laid out at (its text and corners grow with it).
+    public float LayoutScale { get; internal set; } = 1f;
+
     /// The element's rectangle inside its parent's. The object's scale grows or shrinks it about its
     /// pivot (an animated pop, say); text inside scales with it.
-    public Rect Place(Rect parent)
+    public Rect Place(Rect parent) => Place(parent, 1f);
+
+    /// The element's rectangle inside its parent's at a HUD and menu scale: its size, its offset from
+    /// the anchor and its margin grow by the scale, so it grows in place from the point it hangs from.
+    public Rect Place(Rect parent, float uiScale)
     {
-        if (Stretch) return parent.Inset(Margin);
+        if (Stretch) return parent.Inset(Margin * uiScale);
         var anchor = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y);
         var scale = Transform.LocalScale;
-        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y);
-        var topLeft = anchor + Offset - Pivot * size;
+        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y) * uiScale;
+        var topLeft = anchor + Offset * uiScale - Pivot * size;
         return new Rect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
-    /// The element's rectangle in reference pixels for a window size.
-    public Rect WorldRect(Vector2 screen)
+    /// The element's rectangle in reference pixels for a window size (at the normal scale).
+    public Rect WorldRect(Vector2 screen) => WorldRect(screen, 1f);
+
+    /// The element's rectangle in reference pixels for a window size and a HUD and menu scale.
+    public Rect WorldRect(Vector2 screen, float uiScale) => Locate(screen, uiScale, null).Rect;
+
+    internal (Rect Rect, float Scale) Locate(Vector2 screen, float uiScale, UiScaling.Caps? caps)
     {
         var parentRect = Canvas.RectFor(screen);
+        float parentScale = uiScale;
         var parent = GameObject.Parent;
         while (parent is not null)
         {
-            if (parent.GetComponent<RectTransform>() is { } pr) { parentRect = pr.WorldRect(screen); break; }
+            if (parent.GetComponent<RectTransform>() is { } pr) { (parentRect, parentScale) = pr.Locate(screen, uiScale, caps); break; }
             if (parent.GetComponent<Canvas>() is not null) break;
             parent = parent.Parent;
         }
-        return Place(parentRect);
+        float k = GameObject.Parent is { } up ? UiScaling.GroupScale(up, this, parentRect, parentScale, caps) : parentScale;
+        return (Place(parentRect, k), k);
     }
+}
+
+/// How far a HUD and menu scale may grow or shrink an element. The elements hanging from one point of
+/// a parent (its top-right corner, its centre) form a group that grows together about that point, as
+/// one picture enlarged, so they never grow into each other; above 1 the group grows only as far as its
+/// parent holds all of it, so nothing is pushed off the screen, and no further than its cap (what the
+/// screen left it room for beside the other groups, <see cref="UiSystem.HeldScale"/>).
+public static class UiScaling
+{
+    public const float Least = 0.75f, Most = 1.5f;
+
+    /// The scale an element (and what lies in it) may lay out at, at most (or, below 1, at least).
+    public sealed class Caps : Dictionary<GameObject, float>;
+
+    /// The scale the element lays out at among its siblings under parent, whose rectangle is parentRect
+    /// and which itself laid out at parentScale.
+    public static float GroupScale(GameObject parent, RectTransform element, Rect parentRect, float parentScale, Caps? caps = null)
+    {
+        if (element.Stretch) return parentScale;
+        float k = parentScale;
+        if (caps is not null && caps.TryGetValue(element.GameObject, out float cap))
+            k = parentScale > 1f ? MathF.Min(parentScale, cap) : MathF.Max(parentScale, cap);
+        if (parentScale <= 1f) return k;
+        foreach (var child in parent.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is not { Stretch: false } rt || rt.Anchor != element.Anchor) continue;
+            k = MathF.Min(k, Fit(rt, parentRect, parentScale));
+        }
+        return k;
+    }
+
+    /// The largest scale up to most at which the element stays inside the parent's rectangle; an element
+    /// that already reaches out of it at the normal scale (a slide-in, a picture bleeding off the edge)
+    /// does not hold its group back below 1.
+    static float Fit(RectTransform rt, Rect parent, float most)
+    {
+        var scale = rt.Transform.LocalScale;
+        var size = new Vector2(rt.Size.X * scale.X, rt.Size.Y * scale.Y);
+        var near = rt.Offset - rt.Pivot * size;      // from the anchor at scale 1
+        var far = near + size;
+        float ax = parent.Width * rt.Anchor.X, ay = parent.Height * rt.Anchor.Y;
+        float k = most;
+        k = Limit(k, near.X, ax);
+        k = Limit(k, -far.X, parent.Width - ax);
+        k = Limit(k, near.Y, ay);
+        k = Limit(k, -far.Y, parent.Height - ay);
+        return MathF.Max(1f, k);
+    }
+
+    /// At scale k the edge lies reach·k from the anchor towards the parent's edge (negative reach), which
+    /// is room away.
+    static float Limit(float k, float reach, float room) => reach < 0 && -reach * k > room ? MathF.Min(k, room / -reach) : k;
 }
 
 public static class UiBuilding

@@ -69,7 +69,7 @@ public static class TuningPanelUi
             tag = label.GameObject;
             tag.SetActive(false);
         }
-        y += 26;
+        y += 22;
         return tag;
     }
 
@@ -100,8 +100,11 @@ public static class TuningPanelUi
             var swatch = Button(panel, $"SetColor{PaintNames[i]}_{(part == "Body" ? "Car" : "Rims")}", "", TopLeft, at, size, buys[i], PaintColors[i]);
             swatch.Get<Image>().CornerRadius = 20;
             choices.Choices.Add((i + 1, ring, swatch));
+            // The colour's name under it: no swatch is told apart by its colour alone.
+            var name = Label(panel, $"{part}Name{i + 1}", PaintNames[i].ToUpperInvariant(), TopLeft, at + new Vector2(-6, 41), new Vector2(52, 13), 11);
+            name.Color = Color.FromBytes(200, 204, 216);
         }
-        y += 50;
+        y += 58;
     }
 
     static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;

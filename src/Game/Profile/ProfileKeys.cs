@@ -64,6 +64,10 @@ public static class ProfileKeys
     public const string VolumeEffects = "volumeeffects";
     /// int: 1 keeps the sound playing while the window is in the background (0: the game goes quiet).
     public const string SoundInBackground = "soundinbackground";
+    /// int 75..150: the HUD and menu scale in percent (0: never chosen, 100).
+    public const string UiScale = "uiscale";
+    /// int: 1 draws the map icons and the HUD's signals in the colour-blind-safe palette (0: standard).
+    public const string Palette = "palette";
     /// int 1 once the player has set the gamepad's feel below (0: never set, the defaults apply).
     public const string PadSet = "padset";
     /// int 0..50: the steering stick's dead zone in percent of its travel.

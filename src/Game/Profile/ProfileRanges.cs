@@ -48,6 +48,8 @@ public static class ProfileRanges
             [ProfileKeys.HintsSeen] = (0, int.MaxValue),
             [ProfileKeys.Mission] = (1, 10),
             [ProfileKeys.MissPanel] = (0, 1),
+            [ProfileKeys.UiScale] = (75, 150),
+            [ProfileKeys.Palette] = (0, 1),
         };
         for (int slot = 1; slot <= Slots; slot++)
         {

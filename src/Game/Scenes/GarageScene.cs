@@ -19,7 +19,7 @@ public static class GarageScene
         var interact = canvas.AddChild("Interact");
         interact.AddComponent<RectTransform>().Stretch = true;
 
-        var title = Label(interact, "Title", "DRUMURI", TopLeft, new Vector2(24, 14), new Vector2(400, 54), 44, TextAlign.Left);
+        var title = Label(interact, "Title", "DRUMURI", TopLeft, new Vector2(24, 14), new Vector2(400, 48), 44, TextAlign.Left);
         title.Bold = true;
         title.Color = AccentColor;
         Label(interact, "Subtitle", "GARAGE", TopLeft, new Vector2(26, 62), new Vector2(300, 28), 20, TextAlign.Left).Color = new Color(1, 1, 1, 0.7f);

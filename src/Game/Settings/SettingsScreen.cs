@@ -61,7 +61,7 @@ public static class SettingsScreen
         var canvas = Canvas(scene, "SettingsCanvas", Layers.Settings);
         // A dim cover under the panel keeps presses from reaching the screen behind it.
         var screen = Cover(canvas, "SettingsScreen", DimColor);
-        var panel = Panel(screen, "SettingsPanel", Center, Vector2.Zero, new Vector2(800, 640), ScreenPanelColor);
+        var panel = Panel(screen, "SettingsPanel", Center, Vector2.Zero, new Vector2(PanelWidth, 640), ScreenPanelColor);
         Label(panel, "SettingsTitle", "SETTINGS", Top, new Vector2(0, 14), new Vector2(400, 50), 36).Bold = true;
         float y = 76;
 
@@ -101,18 +101,31 @@ public static class SettingsScreen
         TrafficRow(panel, runtime, ref y);
 
         var sound = SoundScreen.Build(scene, canvas);
-        // The other pages and DONE share the panel's last row.
-        Button(panel, "OpenSound", "SOUND", BottomLeft, new Vector2(30, -20), new Vector2(170, 56), () => sound.SetActive(true));
         var gamepad = GamepadScreen.Build(scene, canvas);
-        Button(panel, "OpenGamepad", "GAMEPAD", BottomLeft, new Vector2(220, -20), new Vector2(170, 56), () => gamepad.SetActive(true));
         var display = DisplayScreen.Build(scene, canvas);
-        Button(panel, "OpenDisplay", "DISPLAY", BottomLeft, new Vector2(410, -20), new Vector2(170, 56), () => display.SetActive(true));
+        var text = TextScreen.Build(scene, canvas);
+        // The other pages and DONE share the panel's last row, spread evenly across it.
+        LastRow(panel, [("OpenSound", "SOUND", () => sound.SetActive(true), null), ("OpenGamepad", "GAMEPAD", () => gamepad.SetActive(true), null),
+            ("OpenDisplay", "DISPLAY", () => display.SetActive(true), null), ("OpenText", "TEXT", () => text.SetActive(true), null),
+            ("CloseSettings", "DONE", () => screen.SetActive(false), AccentColor)]);
         // The player's keys: a page of its own, opened from the panel's top corner.
         var keys = KeysScreen.Build(scene, screen);
         Button(panel, "OpenKeys", "SET KEYS", TopRight, new Vector2(-20, 16), new Vector2(150, 44), () => keys.SetActive(true));
-        Button(panel, "CloseSettings", "DONE", BottomLeft, new Vector2(600, -20), new Vector2(170, 56), () => screen.SetActive(false), AccentColor);
         screen.SetActive(false);
         return new Parts(menu, gearbox, pedals, screen);
+    }
+
+    const float PanelWidth = 800, RowMargin = 30, RowGap = 12;
+
+    /// The buttons of the panel's last row, as wide as the row holds them with a gap between each two.
+    static void LastRow(GameObject panel, (string Name, string Caption, Action Do, Color? Color)[] buttons)
+    {
+        float width = (PanelWidth - 2 * RowMargin - RowGap * (buttons.Length - 1)) / buttons.Length;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, act, color) = buttons[i];
+            Button(panel, name, caption, BottomLeft, new Vector2(RowMargin + i * (width + RowGap), -20), new Vector2(width, 56), act, color);
+        }
     }
 
     /// How much traffic and how many people the road has: four narrower segments.

@@ -42,6 +42,6 @@ public sealed class EarningsToast : Component
         if (Scene?.Service<Hud>() is not { } hud || change.Amount == 0) return;
         string sign = change.Amount > 0 ? "+" : "-";
         string amount = Math.Abs((long)change.Amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        hud.Toast($"{sign}{amount} lei  {change.Reason}", change.Amount > 0 ? AccentColor : new Engine.UI.Color(1f, 0.55f, 0.5f));
+        hud.Toast($"{sign}{amount} lei  {change.Reason}", change.Amount > 0 ? SignalColours.Earned(Runtime) : SignalColours.Paid(Runtime));
     }
 }

@@ -137,6 +137,7 @@ public sealed class FullMap : Component
             var y = row++ * 40;
             var icon = Element(legend, "Legend" + kind, TopLeft, new Vector2(0, y), new Vector2(30, 30));
             icon.AddComponent<Image>().Texture = MinimapContent.Icon(kind);
+            icon.AddComponent(new MapIconPaint { Kind = kind });
             var text = Label(legend, "LegendText" + kind, MinimapContent.Describe(kind), TopLeft, new Vector2(42, y), new Vector2(200, 30), 20, TextAlign.Left);
             // The places a route can lead to: a press on their line routes to the nearest.
             if (kind is MapMarkerKind.ChargingStation or MapMarkerKind.CarWash or MapMarkerKind.Workshop or MapMarkerKind.Hospital)
@@ -167,7 +168,8 @@ public sealed class FullMap : Component
         var clear = Button(routes, "FullMapClearRoute", "CLEAR ROUTE  (X)", TopLeft, new Vector2(0, 36 + WorldLayout.Cities.Length * 40 + 10), new Vector2(200, 38),
             () => PlayerRoute.Of(scene).Request(new RouteRequest(Clear: true)));
         KeyCaption.Follow(clear.GetComponentInChildren<Text>(includeHidden: true)!, "CLEAR ROUTE  ({clearroute})");
-        Label(canvas, "FullMapHowTo", "Click the map or a name for a route", Bottom, new Vector2(0, -6), new Vector2(600, 24), 16).Color = Color.FromBytes(170, 180, 200);
+        // Beside the picture, under the legend: below the picture there is no room for a line.
+        Label(canvas, "FullMapHowTo", "Click the map or a name for a route", BottomLeft, new Vector2(40, -24), new Vector2(260, 48), 16, TextAlign.Left).Color = Color.FromBytes(170, 180, 200);
         var placer = cameraObject.AddComponent<MapIcons>();
         placer.MapCamera = camera;
         placer.Container = icons;

@@ -50,9 +50,21 @@ public sealed class MapIcons : Component
     {
         if (MapCamera is null || Container is null || !Container.ActiveInHierarchy) return;
         sinceRefresh += Time.UnscaledDeltaTime;
+        Repaint();
         if (sinceRefresh >= RefreshSeconds) Refresh();
         // The icons move with the picture: only on the frames the camera draws one.
         if (MapCamera.Enabled) Place();
+    }
+
+    bool? safe;
+
+    /// Paints the icons, shown or not, in the palette the player chose when it changes.
+    void Repaint()
+    {
+        bool now = Game.Ui.SignalColours.Safe(Runtime);
+        if (safe == now) return;
+        safe = now;
+        foreach (var (marker, icon) in icons) icon.Get<Image>().Texture = MinimapContent.Icon(marker.Kind, now);
     }
 
     /// Finds the shown markers now and gives new ones an icon.
@@ -65,7 +77,7 @@ public sealed class MapIcons : Component
             if (Skipped.Contains(marker.Kind) || icons.ContainsKey(marker)) continue;
             var icon = Container.AddElement($"Icon{made++}_{marker.Kind}", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize));
             var image = icon.AddComponent<Image>();
-            image.Texture = MinimapContent.Icon(marker.Kind);
+            image.Texture = MinimapContent.Icon(marker.Kind, safe == true);
             image.RaycastTarget = false;
             icons[marker] = icon;
         }
@@ -125,5 +137,20 @@ public sealed class MapIcons : Component
         var half = Vector2.Max(size / 2 - new Vector2(inset), Vector2.Zero);
         if (MathF.Abs(at.X) <= half.X && MathF.Abs(at.Y) <= half.Y) return at;
         return pin ? Vector2.Clamp(at, -half, half) : null;
+    }
+}
+
+/// Keeps a map icon in the palette the player chose (standard or colour-blind safe), as it changes.
+public sealed class MapIconPaint : Component
+{
+    public MapMarkerKind Kind;
+    bool? safe;
+
+    protected override void LateUpdate()
+    {
+        bool now = Game.Ui.SignalColours.Safe(Runtime);
+        if (safe == now || GetComponent<Image>() is not { } image) return;
+        safe = now;
+        image.Texture = MinimapContent.Icon(Kind, now);
     }
 }

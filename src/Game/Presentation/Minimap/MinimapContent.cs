@@ -167,10 +167,25 @@ public static class MinimapContent
         return p.ToTexture("MapEdgeArrow" + (int)MathF.Round(angle * 100), repeat: false);
     }
 
-    /// The icon of a kind of place: a coloured disc with a white sign.
-    public static Texture Icon(MapMarkerKind kind) => icons[(int)kind].Value;
+    /// The icon of a kind of place: a coloured disc with a white sign of its own, in the standard or
+    /// the colour-blind-safe palette (the signs tell the kinds apart in either).
+    public static Texture Icon(MapMarkerKind kind, bool safe = false) => (safe ? safeIcons : icons)[(int)kind].Value;
 
-    static readonly Lazy<Texture>[] icons = Enum.GetValues<MapMarkerKind>().Select(k => new Lazy<Texture>(() => PaintIcon(k))).ToArray();
+    static readonly Lazy<Texture>[] icons = Enum.GetValues<MapMarkerKind>().Select(k => new Lazy<Texture>(() => PaintIcon(k, safe: false))).ToArray();
+    static readonly Lazy<Texture>[] safeIcons = Enum.GetValues<MapMarkerKind>().Select(k => new Lazy<Texture>(() => PaintIcon(k, safe: true))).ToArray();
+
+    /// The disc of a kind in the colour-blind-safe palette (Okabe and Ito's eight colours).
+    public static Rgba SafeDisc(MapMarkerKind kind) => kind switch
+    {
+        MapMarkerKind.ChargingStation => Rgba.Hex(0x009E73),
+        MapMarkerKind.CarWash => Rgba.Hex(0x0072B2),
+        MapMarkerKind.Workshop => Rgba.Hex(0xE69F00),
+        MapMarkerKind.Hospital => Rgba.Hex(0xD55E00),
+        MapMarkerKind.Patient => Rgba.Hex(0xCC79A7),
+        MapMarkerKind.Coin => Rgba.Hex(0xF0E442),
+        MapMarkerKind.SpeedCamera => Rgba.Hex(0x3B4452),
+        _ => Rgba.Hex(0x555555),
+    };
 
     public static string Describe(MapMarkerKind kind) => kind switch
     {
@@ -184,12 +199,12 @@ public static class MinimapContent
         _ => "city",
     };
 
-    static Texture PaintIcon(MapMarkerKind kind)
+    static Texture PaintIcon(MapMarkerKind kind, bool safe)
     {
         const int n = 64;
         var p = new Painter(n, n);
         var white = new Rgba(255, 255, 255);
-        var disc = kind switch
+        var disc = safe ? SafeDisc(kind) : kind switch
         {
             MapMarkerKind.ChargingStation => Rgba.Hex(0x1FA65A),
             MapMarkerKind.CarWash => Rgba.Hex(0x2D7FE0),
@@ -225,8 +240,10 @@ public static class MinimapContent
                 p.FillRoundRect(19, 31, 26, 20, 9, white);
                 break;
             case MapMarkerKind.Coin:
-                p.Ring(32, 32, 17, 3.5f, new Rgba(255, 244, 200));
-                p.FillRect(29.5f, 21, 5, 22, new Rgba(255, 244, 200));
+                // On the safe palette's light yellow the coin's sign is dark.
+                var sign = safe ? new Rgba(40, 36, 20) : new Rgba(255, 244, 200);
+                p.Ring(32, 32, 17, 3.5f, sign);
+                p.FillRect(29.5f, 21, 5, 22, sign);
                 break;
             case MapMarkerKind.SpeedCamera:
                 p.FillRoundRect(15, 23, 34, 21, 4, white);
@@ -238,7 +255,7 @@ public static class MinimapContent
                 p.FillCircle(32, 32, 9, white);
                 break;
         }
-        return p.ToTexture("MapIcon" + kind, repeat: false);
+        return p.ToTexture((safe ? "MapIconSafe" : "MapIcon") + kind, repeat: false);
     }
 }
 
