@@ -12,10 +12,7 @@ public static class DisplayScreen
     {
         var options = scene.Create("DisplayOptions").AddComponent<DisplayOptions>();
         var display = scene.Runtime.Display;
-        var screen = Cover(canvas, "DisplayScreen", DimColor);
-        var panel = Panel(screen, "DisplayPanel", Center, Vector2.Zero, new Vector2(1000, 420), ScreenPanelColor);
-        Label(panel, "DisplayTitle", "DISPLAY", Top, new Vector2(0, 14), new Vector2(400, 50), 36).Bold = true;
-        float y = 76;
+        var (screen, panel) = SettingsScreen.Page(canvas, "Display", "DISPLAY", new Vector2(1000, 420), out float y);
         SettingsScreen.Choices(panel, "SCREEN", ref y, () => display.Fullscreen ? 2 : 1,
             [("SetWindowed", "Window", 1, options.SetWindowed), ("SetFullscreen", "Fullscreen", 2, options.SetFullscreen)]);
         SettingsScreen.Choices(panel, "WINDOW SIZE", ref y, () => options.WindowSizeIndex + 1,
@@ -26,8 +23,6 @@ public static class DisplayScreen
         SettingsScreen.Choices(panel, "FRAME CAP", ref y, () => Array.IndexOf(new[] { 30, 60, 120, 0 }, display.FrameCap) + 1,
             [("SetFrameCap30", "30", 1, () => options.SetFrameCap(1)), ("SetFrameCap60", "60", 2, () => options.SetFrameCap(0)),
              ("SetFrameCap120", "120", 3, () => options.SetFrameCap(2)), ("SetFrameCapNone", "None", 4, () => options.SetFrameCap(3))]);
-        Button(panel, "CloseDisplay", "BACK", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
-        screen.SetActive(false);
         return screen;
     }
 }

@@ -13,25 +13,12 @@ public static class GamepadScreen
     {
         var options = scene.Create("GamepadOptions").AddComponent<GamepadOptions>();
         var pad = scene.Runtime.Input.Pad;
-        var screen = Cover(canvas, "GamepadScreen", DimColor);
-        var panel = Panel(screen, "GamepadPanel", Center, Vector2.Zero, new Vector2(800, 420), ScreenPanelColor);
-        Label(panel, "GamepadTitle", "GAMEPAD", Top, new Vector2(0, 14), new Vector2(400, 50), 36).Bold = true;
-        float y = 76;
-        Row(panel, "SliderPadDeadZone", "STICK DEAD ZONE", 0f, 50f, "0'%'", () => pad.DeadZone * 100f, options.SetDeadZone, ref y);
-        Row(panel, "SliderPadSensitivity", "STICK SENSITIVITY", 0.5f, 2f, "0.0×", () => pad.Sensitivity, options.SetSensitivity, ref y);
+        var (screen, panel) = SettingsScreen.Page(canvas, "Gamepad", "GAMEPAD", new Vector2(800, 420), out float y);
+        SettingsScreen.FollowingSlider(panel, "SliderPadDeadZone", "STICK DEAD ZONE", 0f, 50f, "0'%'", () => pad.DeadZone * 100f, options.SetDeadZone, ref y);
+        SettingsScreen.FollowingSlider(panel, "SliderPadSensitivity", "STICK SENSITIVITY", 0.5f, 2f, "0.0×", () => pad.Sensitivity, options.SetSensitivity, ref y);
         SettingsScreen.Choices(panel, "RUMBLE", ref y, () => pad.RumbleOn ? 1 : 2,
             [("PadRumbleOn", "On", 1, options.RumbleOn), ("PadRumbleOff", "Off", 2, options.RumbleOff)]);
-        Row(panel, "SliderPadRumble", "RUMBLE STRENGTH", 0f, 100f, "0'%'", () => pad.RumbleStrength * 100f, options.SetRumbleStrength, ref y);
-        Button(panel, "CloseGamepad", "BACK", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
-        screen.SetActive(false);
+        SettingsScreen.FollowingSlider(panel, "SliderPadRumble", "RUMBLE STRENGTH", 0f, 100f, "0'%'", () => pad.RumbleStrength * 100f, options.SetRumbleStrength, ref y);
         return screen;
-    }
-
-    static void Row(GameObject panel, string name, string title, float min, float max, string format, Func<float> read, Action<float> set, ref float y)
-    {
-        Slider? slider = null;
-        var row = SettingsScreen.SliderRow(panel, name, title, min, max, read(), () => set(slider!.Value), format, ref y);
-        slider = row.Get<Slider>();
-        row.AddComponent(new SliderFollows { Slider = slider, Read = read });
     }
 }

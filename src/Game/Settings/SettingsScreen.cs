@@ -115,6 +115,30 @@ public static class SettingsScreen
         return new Parts(menu, gearbox, pedals, screen);
     }
 
+    /// A page of the settings over the panel it opens from: a dim cover, a panel with its title, and BACK
+    /// at its foot. Hidden until opened; the caller fills the panel from <paramref name="firstRow"/> down.
+    internal static (GameObject Screen, GameObject Panel) Page(GameObject canvas, string name, string title, Vector2 size, out float firstRow)
+    {
+        var screen = Cover(canvas, name + "Screen", DimColor);
+        var panel = Panel(screen, name + "Panel", Center, Vector2.Zero, size, ScreenPanelColor);
+        Label(panel, name + "Title", title, Top, new Vector2(0, 14), new Vector2(500, 50), 36).Bold = true;
+        Button(panel, "Close" + name, "BACK", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
+        screen.SetActive(false);
+        firstRow = 76;
+        return (screen, panel);
+    }
+
+    /// A slider row that shows the value in effect each time its page opens (set in either scene).
+    internal static Slider FollowingSlider(GameObject panel, string name, string title, float min, float max, string format,
+        Func<float> read, Action<float> set, ref float y)
+    {
+        Slider? slider = null;
+        var row = SliderRow(panel, name, title, min, max, read(), () => set(slider!.Value), format, ref y);
+        slider = row.Get<Slider>();
+        row.AddComponent(new SliderFollows { Slider = slider, Read = read });
+        return slider;
+    }
+
     const float PanelWidth = 800, RowMargin = 30, RowGap = 12;
 
     /// The buttons of the panel's last row, as wide as the row holds them with a gap between each two.

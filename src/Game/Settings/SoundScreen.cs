@@ -14,10 +14,7 @@ public static class SoundScreen
     public static GameObject Build(Scene scene, GameObject canvas)
     {
         var levels = scene.Create("SoundLevels").AddComponent<SoundLevels>();
-        var screen = Cover(canvas, "SoundScreen", DimColor);
-        var panel = Panel(screen, "SoundPanel", Center, Vector2.Zero, new Vector2(800, 480), ScreenPanelColor);
-        Label(panel, "SoundTitle", "SOUND", Top, new Vector2(0, 14), new Vector2(400, 50), 36).Bold = true;
-        float y = 76;
+        var (screen, panel) = SettingsScreen.Page(canvas, "Sound", "SOUND", new Vector2(800, 480), out float y);
         Volume(panel, "SliderMasterVolume", "MASTER VOLUME", levels, null, levels.SetMasterVolume, ref y);
         Volume(panel, "SliderMusicVolume", "MUSIC", levels, SoundChannel.Music, levels.SetMusicVolume, ref y);
         Volume(panel, "SliderEngineVolume", "ENGINES", levels, SoundChannel.Engine, levels.SetEngineVolume, ref y);
@@ -25,20 +22,11 @@ public static class SoundScreen
         var runtime = scene.Runtime;
         SettingsScreen.Choices(panel, "IN BACKGROUND", ref y, () => runtime.Mixer.QuietInBackground ? 1 : 2,
             [("QuietInBackground", "Quiet", 1, levels.QuietInBackground), ("SoundInBackground", "Sound on", 2, levels.SoundInBackground)]);
-        Button(panel, "CloseSound", "BACK", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
-        screen.SetActive(false);
         return screen;
     }
 
-    static void Volume(GameObject panel, string name, string title, SoundLevels levels, SoundChannel? channel, Action<float> set, ref float y)
-    {
-        Slider? slider = null;
-        var row = SettingsScreen.SliderRow(panel, name, title, 0f, SoundLevels.Full, SoundLevels.Full, () => set(slider!.Value), "0'%'", ref y);
-        slider = row.Get<Slider>();
-        slider.WholeNumbers = true;
-        // The slider shows the level in effect each time the page opens (set in either scene).
-        row.AddComponent(new SliderFollows { Slider = slider, Read = () => levels.PercentOf(channel) });
-    }
+    static void Volume(GameObject panel, string name, string title, SoundLevels levels, SoundChannel? channel, Action<float> set, ref float y) =>
+        SettingsScreen.FollowingSlider(panel, name, title, 0f, SoundLevels.Full, "0'%'", () => levels.PercentOf(channel), set, ref y).WholeNumbers = true;
 }
 
 /// Puts a slider at a value read from elsewhere when it is shown, without calling its listeners.

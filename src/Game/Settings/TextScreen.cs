@@ -16,10 +16,7 @@ public static class TextScreen
     {
         var options = scene.Create("TextAndColours").AddComponent<TextAndColours>();
         var runtime = scene.Runtime;
-        var screen = Cover(canvas, "TextScreen", DimColor);
-        var panel = Panel(screen, "TextPanel", Center, Vector2.Zero, new Vector2(1000, 360), ScreenPanelColor);
-        Label(panel, "TextTitle", "TEXT AND COLOURS", Top, new Vector2(0, 14), new Vector2(500, 50), 36).Bold = true;
-        float y = 76;
+        var (screen, panel) = SettingsScreen.Page(canvas, "Text", "TEXT AND COLOURS", new Vector2(1000, 360), out float y);
         var scales = TextAndColours.Scales;
         SettingsScreen.Choices(panel, "HUD AND MENU SIZE", ref y, () => Array.IndexOf(scales, (int)MathF.Round(runtime.Ui.Scale * 100)) + 1,
             scales.Select((percent, i) => ($"SetUiScale{percent}", percent.ToString(CultureInfo.InvariantCulture) + " %", i + 1, (Action)(() => options.SetScale(percent)))).ToArray());
@@ -28,8 +25,6 @@ public static class TextScreen
         var note = Label(panel, "TextNote", "Larger sizes grow each screen as far as the window holds it. Map icons and signals carry a shape or a word in either palette.",
             TopLeft, new Vector2(30, y + 4), new Vector2(940, 56), 18, TextAlign.Left);
         note.Color = Color.FromBytes(190, 196, 210);
-        Button(panel, "CloseText", "BACK", Bottom, new Vector2(0, -20), new Vector2(220, 56), () => screen.SetActive(false), AccentColor);
-        screen.SetActive(false);
         return screen;
     }
 }
