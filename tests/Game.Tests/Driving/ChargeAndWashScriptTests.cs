@@ -1,32 +1,18 @@
 using Engine;
 using Game.Driving.CarWash;
 using Game.Profile;
+using TestSupport;
 
 namespace Game.Tests.Driving;
 
 public class ChargeAndWashScriptTests
 {
-    static string Example()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "docs", "examples", "charge-and-wash.txt");
-            if (File.Exists(path)) return path;
-        }
-        throw new InvalidOperationException("The charge-and-wash example was not found above the test's folder.");
-    }
-
     [Fact]
     public void The_example_drive_backs_into_the_start_lots_charger_finds_the_battery_full_and_washes_the_car()
     {
         var game = TestGame.Start();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-
-        int code = game.Host.RunScript(File.ReadAllLines(Example()), output, errors);
-
-        Assert.True(code == 0, errors.ToString());
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var (code, lines, errors) = Examples.Run(game, "charge-and-wash.txt");
+        Assert.True(code == 0, errors);
         Assert.Equal(
             ["MoneyText\t1000 lei", "RefillPanel\tshown", "RefillPanelLevel\tBattery 100%", "RefillPanel/BatteryFull\tshown", "RefillPanel/RefillCash\thidden",
              "MoneyText\t1000 lei", "CarWashPanel\tshown", "Water\tshown", "Water\thidden", "MoneyText\t1000 lei"],

@@ -1,30 +1,16 @@
 using Game.Profile;
+using TestSupport;
 
 namespace Game.Tests.Roads;
 
 public class DriveAlongExampleTests
 {
-    static string Example()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "docs", "examples", "drive-along.txt");
-            if (File.Exists(path)) return path;
-        }
-        throw new InvalidOperationException("The drive-along example was not found above the test's folder.");
-    }
-
     [Fact]
     public void The_example_takes_a_job_and_the_assist_drives_to_the_patient_and_back_to_the_hospital()
     {
         var game = TestGame.Start();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-
-        int code = game.Host.RunScript(File.ReadAllLines(Example()), output, errors);
-
-        Assert.True(code == 0, errors.ToString());
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var (code, lines, errors) = Examples.Run(game, "drive-along.txt");
+        Assert.True(code == 0, errors);
         Assert.Equal("RouteGuide.Target\tthe hospital", lines[0]);
         Assert.Equal(["RouteGuide.AutoDrive\tfalse", "MissionsPanel1\tshown", "RouteGuide.Target\tAna Popescu"], lines[1..4]);
         Assert.StartsWith("RouteGuide.Instruction\tin ", lines[4]);
