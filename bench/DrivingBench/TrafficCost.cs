@@ -4,6 +4,7 @@
 // once the road has filled or emptied. Headless frames first, then the window's, then the memory of
 // the game in its window after a minute in the city, OFF and MEDIUM in fresh processes.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DrivingBench -- traffic
+// (`-- traffic headless` takes only the headless frames, no window needed)
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -23,6 +24,8 @@ static class TrafficCost
     {
         if (args.Length == 2 && args[0] == "traffic-memory") return Memory(int.Parse(args[1], CultureInfo.InvariantCulture));
         Headless();
+        // `traffic headless` stops after the headless frames.
+        if (args.Length == 2 && args[1] == "headless") return 0;
         if (DisplayProbe.WhyNot() is { } why)
         {
             Console.Error.WriteLine($"traffic bench: cannot open a window ({why}); run it under xvfb-run.");

@@ -13,9 +13,15 @@ public sealed class DoorCaption : Component
 
     public Text? Caption;
 
+    /// The scene's manager, kept while it is active: a search of the whole scene each frame costs as
+    /// much as the road's traffic has objects.
+    EnterExitManager? found;
+
     protected override void LateUpdate()
     {
-        if (Caption is null || Scene?.FindFirst<EnterExitManager>() is not { } manager) return;
+        if (Caption is null) return;
+        if (found is not { IsActiveAndEnabled: true, GameObject.IsDestroyed: false }) found = Scene?.FindFirst<EnterExitManager>();
+        if (found is not { } manager) return;
         var wording = manager.InVehicle ? Out : In;
         if (Caption.GameObject.GetComponent<KeyCaption>() is not { } caption || !ReferenceEquals(caption.Wording, wording))
             KeyCaption.Follow(Caption, wording);

@@ -23,6 +23,8 @@ public sealed class Pedestrian : Component
     public float Round;
     public int Way = 1;
     public float Speed = 1.3f;
+    /// Seconds of game time gathered since the last step (people far off step every few frames).
+    public float Pending;
     public Doing State;
     /// How far the person has stepped off their line to keep clear of a car.
     public Vector2 Aside;

@@ -11,6 +11,13 @@ public sealed partial class Traffic
     /// sight, go beyond Gone out of sight, and are physical bodies within PhysicalWithin (gliding
     /// again past GlideBeyond).
     public const float SpawnNear = 160f, SpawnFar = 420f, Gone = 520f, PhysicalWithin = 100f, GlideBeyond = 125f;
+    /// Ahead of the camera cars come into being only past what the graphics level draws (its draw
+    /// distance plus AheadMargin), up to AheadDepth metres beyond that, and go again past AheadGone
+    /// beyond it: so the oncoming lane brings cars towards the player, and slower cars in the player's
+    /// own lane are caught up with, without one ever appearing in view.
+    public const float AheadMargin = 40f, AheadDepth = 260f, AheadGone = 340f;
+    /// Of the cars that come into being, about this share are put ahead of the camera.
+    public const double AheadShare = 0.6;
     /// The start lot and the roads out of it are left to the player: the drive starts there.
     public const float QuietAroundStart = 100f;
     /// Seconds a car may stand still, or be off every lane, before it is replaced out of sight.
@@ -35,11 +42,15 @@ public sealed partial class Traffic
     public const float DetailWithin = 110f;
     /// Metres behind a car the police car's siren makes it pull over, and how far over it goes.
     public const float SirenReach = 70f, PullOverBy = 1.9f;
+    /// Metres from the player's car within which a car thinks every frame; beyond, every ThinkEvery-th.
+    public const float ThinkAlwaysWithin = 150f;
+    public const int ThinkEvery = 4;
+    int frame;
 
     readonly List<TrafficCar> cars = new();
     readonly Dictionary<Junction, TrafficCar> crossing = new();
     bool[]? quiet;
-    readonly List<Lane> nearLanes = new();
+    readonly List<(Lane Lane, float Along)> nearLanes = new();
     float sinceNearLanes = float.MaxValue;
     Vector2 player2, playerVelocity2;
     bool sirenOn, playerOnRoad;
@@ -84,11 +95,23 @@ public sealed partial class Traffic
         // A player's car parked beside the road does not hold up a junction.
         playerOnRoad = playerVelocity2.LengthSquared() > 1f || Graph.NearestLane(player2) is { Distance: < 4f };
         int off = 0;
+        frame++;
         for (int i = cars.Count - 1; i >= 0; i--)
         {
             var car = cars[i];
-            if (ShouldGo(car, dt)) { Remove(i); continue; }
-            DriveOne(car, dt);
+            // A far car gliding without a body glides on every frame, but thinks (its gap, its
+            // junctions, its route) only every ThinkEvery-th frame, on the time gathered since.
+            car.Pending += dt;
+            bool far = !car.Physical && Vector2.DistanceSquared(car.MapPosition, player2) > ThinkAlwaysWithin * ThinkAlwaysWithin;
+            if (far && (frame + i) % ThinkEvery != 0)
+            {
+                car.Glide(dt, Height(car));
+                continue;
+            }
+            float step = car.Pending;
+            car.Pending = 0f;
+            if (ShouldGo(car, step)) { Remove(i); continue; }
+            DriveOne(car, step, glided: step - dt);
             if (car.Physical && car.OffLane > 0f) off++;
         }
         OffRoad = off;
@@ -113,10 +136,18 @@ public sealed partial class Traffic
         foreach (var lane in Graph.Lanes)
         {
             if (Quiet(lane) || lane.Length < 30f) continue;
-            var (_, _, d) = lane.Nearest(player2);
-            if (d < SpawnFar) nearLanes.Add(lane);
+            var (a, _, d) = lane.Nearest(player2);
+            if (d < FarAhead) nearLanes.Add((lane, a));
         }
     }
+
+    /// Metres from the camera past which the graphics level draws nothing.
+    float DrawDistance => Scene?.Runtime?.Quality.DrawDistance ?? 650f;
+    float NearAhead => DrawDistance + AheadMargin;
+    float FarAhead => NearAhead + AheadDepth;
+
+    /// Whether a map point lies ahead of the camera, however far.
+    bool AheadOfEye(Vector2 at) => InSight(at, float.MaxValue, coverHides: false);
 
     /// Puts a traffic car of a kind on a lane, metres along it, at a speed (m/s) — whatever the density.
     public TrafficCar SpawnOn(Lane lane, float along, int kind, float speed = 0f)
@@ -154,12 +185,22 @@ public sealed partial class Traffic
     void TrySpawnCar()
     {
         if (nearLanes.Count == 0) return;
-        var lane = nearLanes[rng.Next(nearLanes.Count)];
-        float along = 8f + (float)rng.NextDouble() * MathF.Max(0f, lane.Length - 16f);
+        var (lane, nearest) = nearLanes[rng.Next(nearLanes.Count)];
+        bool ahead = rng.NextDouble() < AheadShare;
+        // A place on the lane within reach of the player's car (long motorway lanes run for kilometres).
+        float reach = ahead ? FarAhead : SpawnFar;
+        float from = MathF.Max(8f, nearest - reach), to = MathF.Min(lane.Length - 8f, nearest + reach);
+        if (to <= from) return;
+        float along = from + (float)rng.NextDouble() * (to - from);
         var (at, dir) = lane.At(along);
         float d = Vector2.Distance(at, player2);
-        // Never ahead of the camera, however far: a car does not appear in the player's way.
-        if (d < SpawnNear || d > SpawnFar || InSight(at, SpawnFar + 60f, coverHides: false)) return;
+        if (ahead)
+        {
+            // Ahead of the camera only past what is drawn: the car drives into view from beyond it.
+            if (d < NearAhead || d > FarAhead || !AheadOfEye(at)) return;
+        }
+        // Elsewhere out of sight, in a ring round the player's car.
+        else if (d < SpawnNear || d > SpawnFar || InSight(at, SpawnFar + 60f, coverHides: false)) return;
         foreach (var other in cars)
             if (Vector2.Distance(other.MapPosition, at) < 30f) return;
         int kind = PickKind();
@@ -232,7 +273,9 @@ public sealed partial class Traffic
         if ((car.Still > StuckSeconds * 1.5f && fromEye > 40f) || (car.Still > StuckSeconds * 4f && fromEye > 15f)) return true;
         bool seen = InSight(at);
         if (seen) return false;
-        if (Vector2.Distance(at, player2) > Gone) return true;
+        float away = Vector2.Distance(at, player2);
+        // Ahead of the camera a car goes only well past what is drawn (it may have come from there).
+        if (away > NearAhead + AheadGone || (away > Gone && !AheadOfEye(at))) return true;
         if (car.Still > StuckSeconds) return true;
         return car.OffLane > OffLaneSeconds;
     }
@@ -250,7 +293,8 @@ public sealed partial class Traffic
 
     // ---- driving ----
 
-    void DriveOne(TrafficCar car, float dt)
+    /// One car's step over dt seconds, of which it has already glided `glided` (thinking less often).
+    void DriveOne(TrafficCar car, float dt, float glided = 0f)
     {
         car.HornCooldown = MathF.Max(0f, car.HornCooldown - dt);
         float distance = Vector2.Distance(car.MapPosition, player2);
@@ -280,7 +324,9 @@ public sealed partial class Traffic
         {
             car.LostFor = 0f;
             // The driver came to the end of its line: it takes the lanes on from where the car is.
-            var place = Graph.NearestLane(car.MapPosition, car.MapForward) ?? Graph.NearestLane(car.MapPosition);
+            // A lane its way within a few metres, else the nearest at all (never one the way it points
+            // but across the blocks, which it would cut across the pavements to reach).
+            var place = Graph.NearestLane(car.MapPosition, car.MapForward, within: LostLine) ?? Graph.NearestLane(car.MapPosition);
             if (place is { } p)
             {
                 car.Chain.Clear();
@@ -309,7 +355,7 @@ public sealed partial class Traffic
             float change = wanted > car.Speed ? Accelerate * dt : -(braking ? HardBrake : EasyBrake) * dt;
             car.Speed = wanted > car.Speed ? MathF.Min(wanted, car.Speed + change) : MathF.Max(wanted, car.Speed + change);
             car.Speed = MathF.Max(0f, car.Speed);
-            car.Glide(dt, Height(car));
+            car.Glide(MathF.Max(0f, dt - glided), Height(car));
         }
         var eye = EyePosition();
         car.ShowDetail(Vector2.DistanceSquared(car.MapPosition, new Vector2(eye.X, eye.Z)) < DetailWithin * DetailWithin);

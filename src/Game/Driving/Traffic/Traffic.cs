@@ -23,6 +23,9 @@ public sealed partial class Traffic : Component
     public const float DensityLook = 1f;
     /// Metres from the camera within which people's limbs move as they walk.
     public const float AnimateWithin = 70f;
+    /// Beyond AnimateWithin a person walks on every this many frames.
+    public const int PeopleStepEvery = 3;
+    int peopleFrame;
     public const int Seed = 20261225;
 
     // ---- what the console reads ----
@@ -137,14 +140,19 @@ public sealed partial class Traffic : Component
         if (moverBuffer.Length < movers.Count) moverBuffer = new Mover[movers.Count * 2];
         movers.CopyTo(moverBuffer);
         var near = new ReadOnlySpan<Mover>(moverBuffer, 0, movers.Count);
+        peopleFrame++;
         for (int i = people.Count - 1; i >= 0; i--)
         {
             var p = people[i];
             var at = p.MapPosition;
             if (Vector2.Distance(at, focus) > PeopleGone && !InSight(at)) { Scene!.Destroy(p.GameObject); people.RemoveAt(i); continue; }
-            p.Step(dt, near);
-            // Only people near the camera swing their limbs; farther off they glide (too small to tell).
+            // Only people near the camera swing their limbs; farther off they glide (too small to tell),
+            // and walk on in steps of a few frames.
             bool close = Vector2.DistanceSquared(at, eye2) < AnimateWithin * AnimateWithin;
+            p.Pending += dt;
+            if (!close && (peopleFrame + i) % PeopleStepEvery != 0) continue;
+            p.Step(p.Pending, near);
+            p.Pending = 0f;
             bool animate = !photoHeld && close;
             if (p.Joints.Body is { } body && body.Enabled != animate) Freeze(p, !animate);
             p.ShowDetail(close);

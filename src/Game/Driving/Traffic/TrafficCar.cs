@@ -15,6 +15,8 @@ public sealed class TrafficCar : Component, ICloneAware
 {
     public TrafficKind Kind = null!;
     public int KindIndex;
+    /// Seconds of game time gathered since the car last thought (a far car thinks less often).
+    public float Pending;
     public VehicleController? Controller;
     public TrafficLamps? Lamps;
     public AudioSource? Horn;
