@@ -13,4 +13,25 @@ public sealed class RouteGoal : Component
     public string Place = "";
     /// The objective line while this is the job's next step; empty for a place that is only a place.
     public string Objective = "";
+
+    protected override void OnEnable() => Roster.Of(Scene!).Add(this);
+
+    protected override void OnDisable()
+    {
+        if (Scene is not null) Roster.Of(Scene).Remove(this);
+    }
+
+    /// The goals shown in a scene now, kept by the scene as they show and hide, so the guide looks
+    /// for the job's next step every frame without a search of the scene.
+    public static IReadOnlyList<RouteGoal> ShownIn(Scene scene) => Roster.Of(scene).Goals;
+
+    sealed class Roster
+    {
+        public readonly List<RouteGoal> Goals = new();
+
+        public static Roster Of(Scene scene) => scene.GetOrAddService(() => new Roster());
+
+        public void Add(RouteGoal goal) { if (!Goals.Contains(goal)) Goals.Add(goal); }
+        public void Remove(RouteGoal goal) => Goals.Remove(goal);
+    }
 }

@@ -212,8 +212,8 @@ public sealed class RouteGuide : Component
 
     RouteGoal? FindObjective()
     {
-        foreach (var goal in Scene!.FindAll<RouteGoal>())
-            if (goal.Objective.Length > 0) return goal;
+        foreach (var goal in RouteGoal.ShownIn(Scene!))
+            if (goal.Objective.Length > 0 && !goal.GameObject.IsDestroyed) return goal;
         return null;
     }
 
