@@ -259,24 +259,8 @@ public sealed class DriveAlong
         else if (car.Rpm < car.ShiftDownRpm * 0.8f && car.Gear > 1) car.GearDown();
     }
 
-    (int Index, float Along, float Off) Locate(Vector2 p)
-    {
-        var points = line.Points;
-        int bestIndex = Math.Clamp(index, 0, points.Count - 2);
-        float best = float.MaxValue, bestAlong = along[bestIndex];
-        float start = along[bestIndex];
-        for (int i = bestIndex + 1; i < points.Count; i++)
-        {
-            if (along[i - 1] - start > 60f) break;
-            var a = points[i - 1];
-            var ab = points[i] - a;
-            float l2 = ab.LengthSquared();
-            float t = l2 < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / l2, 0f, 1f);
-            float d = Vector2.DistanceSquared(p, a + ab * t);
-            if (d < best) (best, bestIndex, bestAlong) = (d, i - 1, along[i - 1] + (along[i] - along[i - 1]) * t);
-        }
-        return (bestIndex, bestAlong, MathF.Sqrt(best));
-    }
+    /// Where the car is on its line, looking from where it was and at most 60 m on.
+    (int Index, float Along, float Off) Locate(Vector2 p) => LaneLine.Locate(line.Points, along, p, index, 60f);
 
     Vector2 PointAt(float distance)
     {

@@ -80,22 +80,8 @@ public sealed class Route
 
     /// How far along the route a point of the map lies, looking only from <paramref name="fromIndex"/>
     /// on (a car moves forward along it): the segment's index, metres along and the distance off it.
-    public (int Index, float Along, float Off) Locate(Vector2 p, int fromIndex = 0, float lookAhead = float.MaxValue)
-    {
-        int bestIndex = Math.Clamp(fromIndex, 0, Points.Count - 2);
-        float best = float.MaxValue, bestAlong = Along[bestIndex];
-        for (int i = Math.Max(1, fromIndex + 1); i < Points.Count; i++)
-        {
-            if (Along[i - 1] - Along[Math.Max(fromIndex, 0)] > lookAhead) break;
-            var a = Points[i - 1];
-            var ab = Points[i] - a;
-            float l2 = ab.LengthSquared();
-            float t = l2 < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / l2, 0f, 1f);
-            float d = Vector2.DistanceSquared(p, a + ab * t);
-            if (d < best) (best, bestIndex, bestAlong) = (d, i - 1, Along[i - 1] + (Along[i] - Along[i - 1]) * t);
-        }
-        return (bestIndex, bestAlong, MathF.Sqrt(best));
-    }
+    public (int Index, float Along, float Off) Locate(Vector2 p, int fromIndex = 0, float lookAhead = float.MaxValue) =>
+        LaneLine.Locate(Points, Along, p, fromIndex, lookAhead);
 
     /// The point <paramref name="along"/> metres from the start (clamped), and the segment it is on.
     public (Vector2 Point, int Index) At(float along, int hint = 0)
@@ -312,6 +298,28 @@ public static class RoadRouter
 /// own when it is near the end of it.
 public sealed class LaneLine
 {
+    /// How far along a line of points (with the metres from its start to each) a point of the map lies,
+    /// looking only from segment <paramref name="fromIndex"/> on and at most <paramref name="lookAhead"/>
+    /// metres on: the segment's index, metres along and the distance off the line.
+    public static (int Index, float Along, float Off) Locate(IReadOnlyList<Vector2> points, IReadOnlyList<float> along, Vector2 p,
+        int fromIndex = 0, float lookAhead = float.MaxValue)
+    {
+        int bestIndex = Math.Clamp(fromIndex, 0, points.Count - 2);
+        float best = float.MaxValue, bestAlong = along[bestIndex];
+        float start = along[bestIndex];
+        for (int i = bestIndex + 1; i < points.Count; i++)
+        {
+            if (along[i - 1] - start > lookAhead) break;
+            var a = points[i - 1];
+            var ab = points[i] - a;
+            float l2 = ab.LengthSquared();
+            float t = l2 < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / l2, 0f, 1f);
+            float d = Vector2.DistanceSquared(p, a + ab * t);
+            if (d < best) (best, bestIndex, bestAlong) = (d, i - 1, along[i - 1] + (along[i] - along[i - 1]) * t);
+        }
+        return (bestIndex, bestAlong, MathF.Sqrt(best));
+    }
+
     public List<Vector2> Points { get; } = new();
     /// Metres a second at each point: the way's speed (slower through a junction's corner).
     public List<float> Speeds { get; } = new();
